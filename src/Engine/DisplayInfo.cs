@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>A monitor attached to the machine.</summary>
+public sealed record DisplayInfo(string Name, int Width, int Height, int RefreshRate);

@@ -1,0 +1,109 @@
+namespace Engine;
+
+/// <summary>
+/// The frame loop. One frame: advance the clock → start pending components → fixed steps due → start
+/// components added meanwhile → per frame → frame waits resume → delayed calls → drain of the main-thread
+/// context → end-of-frame destruction. Scene loads asked for in a frame take effect at the start of the next.
+/// </summary>
+public static class EngineRuntime
+{
+    private static RuntimeOptions _options = new();
+    private static MainThreadContext _context = new();
+    private static int _mainThreadId = Environment.CurrentManagedThreadId;
+    private static bool _inFrame;
+
+    public static RuntimeOptions Options => _options;
+
+    public static IClock Clock => _options.Clock;
+
+    /// <summary>The context that main-thread continuations and posted work run on.</summary>
+    public static SynchronizationContext Context => _context;
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public static bool InFrame => _inFrame;
+
+    /// <summary>Resets every piece of engine state and starts afresh; the calling thread becomes the main thread.</summary>
+    public static void Start(RuntimeOptions? options = null)
+    {
+        if (_inFrame) throw new InvalidOperationException("The engine cannot restart inside a frame.");
+        _options = options ?? new RuntimeOptions();
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        _context = new MainThreadContext();
+        EngineLog.Reset();
+        World.Reset();
+        Frames.Reset();
+        Scenes.Reset();
+        EngineTime.Reset(_options.Clock.Now, _options.FixedDeltaTime);
+        Platform.Reset(_options);
+        Display.Reset();
+        Quality.Reset();
+        Preferences.Reset(_options.PersistentDataPath);
+        HostActivity.Reset(_options.Host);
+        ResetSubsystems?.Invoke();
+    }
+
+    /// <summary>Hook for engine parts that keep their own state (resources, bundles) to reset with the runtime.</summary>
+    internal static event Action? ResetSubsystems;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the next drain.</summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _context.Post(static a => ((Action)a!)(), action);
+    }
+
+    public static void RunFrame()
+    {
+        if (_inFrame) throw new InvalidOperationException("RunFrame called from inside a frame.");
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        _inFrame = true;
+        try
+        {
+            EngineTime.BeginFrame(_options.Clock.BeginFrame());
+            Scenes.ApplyPending();
+            World.StartPending();
+            float step = EngineTime.FixedDeltaTime;
+            if (step > 0)
+                while (EngineTime.FixedTime + step <= EngineTime.TimeAsDouble + 1e-9)
+                {
+                    EngineTime.FixedTime += step;
+                    World.FixedStep();
+                }
+            World.StartPending();
+            World.PerFrame();
+            Frames.Resume();
+            World.RunCalls();
+            _context.Drain();
+            World.DestroyPending();
+        }
+        finally
+        {
+            _inFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="keepGoing"/> says no or the application quits. With a real clock it
+    /// keeps to the target frame rate (60 when none is set), idling until the frame is due or work is posted.
+    /// </summary>
+    public static void Run(Func<bool> keepGoing)
+    {
+        ArgumentNullException.ThrowIfNull(keepGoing);
+        while (keepGoing() && !Platform.QuitRequested)
+        {
+            double began = Clock.Now;
+            RunFrame();
+            if (Clock is not RealClock) continue;
+            int fps = Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60;
+            double left = began + 1.0 / fps - Clock.Now;
+            if (left > 0 && _context.Pending == 0) _context.Posted.WaitOne(TimeSpan.FromSeconds(left));
+        }
+        // Like an application quitting: what the client set must survive the process.
+        try { Preferences.Save(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { EngineLog.Exception(ex); }
+    }
+}

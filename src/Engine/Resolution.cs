@@ -1,0 +1,6 @@
+namespace Engine;
+
+public readonly record struct Resolution(int Width, int Height, int RefreshRate)
+{
+    public override string ToString() => $"{Width} x {Height} @ {RefreshRate}Hz";
+}
