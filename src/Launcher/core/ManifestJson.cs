@@ -1,0 +1,42 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// The JSON form of the manifest records: the public fields as keys in declaration order, 64-bit sizes
+/// written in full. Readers count on a list in every md5file and on "" for a missing digest, so reading
+/// fills those in.
+/// </summary>
+public static class ManifestJson
+{
+    static readonly JsonSerializerOptions Indented = Make(true);
+    static readonly JsonSerializerOptions Compact = Make(false);
+
+    static JsonSerializerOptions Make(bool indented) => new()
+    {
+        IncludeFields = true,
+        WriteIndented = indented,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>Writes a record; the indented form is the one "version.json" is stored in.</summary>
+    public static string Write<T>(T record, bool indented = true) =>
+        JsonSerializer.Serialize(record, indented ? Indented : Compact);
+
+    /// <summary>Reads a record. Malformed text throws <see cref="JsonException"/>; the caller logs it.</summary>
+    public static T Read<T>(string json) where T : class, new()
+    {
+        var record = JsonSerializer.Deserialize<T>(json, Compact)
+            ?? throw new JsonException("the JSON text holds null instead of an object");
+        switch (record)
+        {
+            case GameConfig config:
+                config.themd5 ??= "";
+                config.md5file ??= new();
+                break;
+            case StreamConfig batch:
+                batch.md5file ??= new();
+                break;
+        }
+        return record;
+    }
+}
