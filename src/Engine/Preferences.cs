@@ -37,19 +37,19 @@ public static class Preferences
 
     public static bool HasKey(string key)
     {
-        lock (Gate) return _values.ContainsKey(key);
+        lock (Gate) return Values.ContainsKey(key);
     }
 
     public static void DeleteKey(string key)
     {
-        lock (Gate) _dirty |= _values.Remove(key);
+        lock (Gate) _dirty |= Values.Remove(key);
     }
 
     public static void DeleteAll()
     {
         lock (Gate)
         {
-            _dirty |= _values.Count > 0;
+            _dirty |= Values.Count > 0;
             _values.Clear();
         }
     }
@@ -64,7 +64,7 @@ public static class Preferences
             var tmp = _path + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, _values, JsonOptions);
+                JsonSerializer.Serialize(fs, Values, JsonOptions);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
@@ -79,7 +79,7 @@ public static class Preferences
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            if (_values.TryGetValue(key, out var e) && e.Type == type)
+            if (Values.TryGetValue(key, out var e) && e.Type == type)
             {
                 value = e.Value;
                 return true;
@@ -94,7 +94,7 @@ public static class Preferences
         ArgumentNullException.ThrowIfNull(key);
         lock (Gate)
         {
-            _values[key] = new Entry(type, value);
+            Values[key] = new Entry(type, value);
             _dirty = true;
         }
     }
@@ -106,17 +106,35 @@ public static class Preferences
             _path = Path.Combine(persistentDataPath, FileName);
             _values = new Dictionary<string, Entry>();
             _dirty = false;
-            try
-            {
-                if (File.Exists(_path))
-                    _values = JsonSerializer.Deserialize<Dictionary<string, Entry>>(File.ReadAllText(_path), JsonOptions) ?? new();
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-            {
-                // An unreadable file loses the preferences, not the start-up; it is rewritten on the next save.
-                EngineLog.Warning($"Preferences: cannot read {_path}: {ex.Message}");
-                _values = new Dictionary<string, Entry>();
-            }
+            _loaded = false;
+        }
+    }
+
+    // Read at first use, so a problem with the file reaches the log subscribers of the started engine.
+    private static bool _loaded;
+
+    private static Dictionary<string, Entry> Values
+    {
+        get
+        {
+            if (!_loaded) Load();
+            return _values;
+        }
+    }
+
+    private static void Load()
+    {
+        _loaded = true;
+        try
+        {
+            if (File.Exists(_path))
+                _values = JsonSerializer.Deserialize<Dictionary<string, Entry>>(File.ReadAllText(_path), JsonOptions) ?? new();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // An unreadable file loses the preferences, not the start-up; it is rewritten on the next save.
+            EngineLog.Warning($"Preferences: cannot read {_path}: {ex.Message}");
+            _values = new Dictionary<string, Entry>();
         }
     }
 }
