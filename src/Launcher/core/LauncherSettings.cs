@@ -68,8 +68,10 @@ public sealed class LauncherSettings
         set => s_current = value;
     }
 
-    /// <summary>Where the packaged settings file lies: the content folder next to the launcher's assemblies.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", RelativePath);
+    /// <summary>Where the packaged settings file lies: under the engine's packaged resources, or the content folder next to the assemblies before the engine runs.</summary>
+    public static string DefaultPath => Path.Combine(
+        string.IsNullOrEmpty(Engine.Platform.ContentRoot) ? Path.Combine(AppContext.BaseDirectory, "content") : Engine.Platform.ContentRoot,
+        RelativePath);
 
     /// <summary>Reads and checks a settings file.</summary>
     public static LauncherSettings Load(string path)

@@ -1,24 +1,25 @@
 using System.Reflection;
+using Engine;
 using protocol.game;
 
 public class SaveDataTests : IDisposable
 {
-    readonly int _sysLanguage = ConfigData.m_sys_language;
+    readonly SystemLanguage _sysLanguage = ConfigData.m_sys_language;
 
     public void Dispose() => ConfigData.m_sys_language = _sysLanguage;
 
     [Theory]
-    [InlineData(6, 0, 0)]    // Chinese
-    [InlineData(40, 0, 0)]   // Chinese Simplified
-    [InlineData(41, 0, 1)]   // Chinese Traditional
-    [InlineData(22, 1, 3)]   // Japanese
-    [InlineData(23, 1, 4)]   // Korean
-    [InlineData(14, 1, 5)]   // French
-    [InlineData(15, 1, 6)]   // German
-    [InlineData(10, 1, 2)]   // English
-    [InlineData(34, 1, 2)]   // Spanish: unlisted
-    [InlineData(42, 1, 2)]   // Unknown
-    public void Language_defaults_follow_the_system_language(int sysLanguage, int language, int textLanguage)
+    [InlineData(SystemLanguage.Chinese, 0, 0)]
+    [InlineData(SystemLanguage.ChineseSimplified, 0, 0)]
+    [InlineData(SystemLanguage.ChineseTraditional, 0, 1)]
+    [InlineData(SystemLanguage.Japanese, 1, 3)]
+    [InlineData(SystemLanguage.Korean, 1, 4)]
+    [InlineData(SystemLanguage.French, 1, 5)]
+    [InlineData(SystemLanguage.German, 1, 6)]
+    [InlineData(SystemLanguage.English, 1, 2)]
+    [InlineData(SystemLanguage.Spanish, 1, 2)]
+    [InlineData(SystemLanguage.Unknown, 1, 2)]
+    public void Language_defaults_follow_the_system_language(SystemLanguage sysLanguage, int language, int textLanguage)
     {
         ConfigData.m_sys_language = sysLanguage;
         var record = new save_data();
