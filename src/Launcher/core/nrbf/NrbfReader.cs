@@ -1,0 +1,234 @@
+// This layer reads and writes the stored forms of serialisable records: the serialisation markers are its input.
+#pragma warning disable SYSLIB0050
+using System.Collections;
+using System.Formats.Nrbf;
+using System.Reflection;
+using System.Reflection.Metadata;
+using System.Runtime.CompilerServices;
+using System.Runtime.Serialization;
+
+namespace Launcher.Nrbf;
+
+/// <summary>
+/// Turns a binary object stream into objects of our own types. The stream is decoded by the safe decoder; every
+/// stored class name goes through the binder, and only the types of the allow-list are ever created. Records are
+/// created without running their constructors: a member the stored record lacks keeps its zero value, a stored
+/// member the type lacks is ignored. Types that restore themselves from serialisation data (the generic map) get
+/// it through their serialisation constructor, and their completion step runs once the whole graph is read.
+/// </summary>
+public sealed class NrbfReader
+{
+    // The allowed types nest only a few levels deep; a stream that nests deeper was not written by us.
+    private const int MaxDepth = 64;
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly Type[] SerializationConstructor = [typeof(SerializationInfo), typeof(StreamingContext)];
+
+    private readonly SerializationBinder? _binder;
+    private readonly IReadOnlySet<Type> _allowed;
+    private readonly Dictionary<SerializationRecordId, object> _done = new();
+    private readonly HashSet<SerializationRecordId> _inProgress = new();
+    private readonly List<IDeserializationCallback> _completions = new();
+    private int _depth;
+
+    private NrbfReader(SerializationBinder? binder, IReadOnlySet<Type> allowed)
+    {
+        _binder = binder;
+        _allowed = allowed;
+    }
+
+    /// <summary>
+    /// Reads one stream and returns its root as <paramref name="expected"/>. Bytes after the end record are left
+    /// unread. Fails with an exception on a malformed stream, a type outside <paramref name="allowed"/> or a
+    /// root of another type.
+    /// </summary>
+    public static object? Read(Stream input, Type expected, SerializationBinder? binder, IReadOnlySet<Type> allowed)
+    {
+        var root = NrbfDecoder.Decode(input, options: null, leaveOpen: true);
+        var reader = new NrbfReader(binder, allowed);
+        var result = reader.Map(root, expected);
+        foreach (var completion in reader._completions) completion.OnDeserialization(null);
+        return result;
+    }
+
+    private object? Map(object? raw, Type expected)
+    {
+        switch (raw)
+        {
+            case null:
+                if (expected.IsValueType) throw new SerializationException("null stored for a " + expected);
+                return null;
+            case PrimitiveTypeRecord primitive:
+                return Value(primitive.Value, expected);
+            case SerializationRecord record:
+                if (_done.TryGetValue(record.Id, out var known)) return Checked(known, expected);
+                if (_inProgress.Contains(record.Id)) throw new SerializationException("a cyclic reference that the stored types cannot hold");
+                if (++_depth > MaxDepth) throw new SerializationException("the stream nests too deep");
+                try
+                {
+                    return record switch
+                    {
+                        ArrayRecord array => MapArray(array, expected),
+                        ClassRecord cls => MapClass(cls, expected),
+                        _ => throw new SerializationException("unexpected record " + record.RecordType),
+                    };
+                }
+                finally
+                {
+                    _depth--;
+                }
+            default:
+                return Value(raw, expected);
+        }
+    }
+
+    private static object Value(object value, Type expected)
+    {
+        // Field assignment widens primitives where the language would; anything else fails there.
+        if (expected.IsInstanceOfType(value) || (expected.IsPrimitive && value.GetType().IsPrimitive)) return value;
+        throw new SerializationException($"a stored {value.GetType()} where a {expected} is expected");
+    }
+
+    private static object Checked(object value, Type expected) =>
+        expected.IsInstanceOfType(value) ? value : throw new SerializationException($"a stored {value.GetType()} where a {expected} is expected");
+
+    private object MapArray(ArrayRecord record, Type expected)
+    {
+        if (record.Rank != 1) throw new SerializationException("only single-dimension arrays are read");
+        var element = expected.IsSZArray ? expected.GetElementType()! : ElementTypeOf(record);
+        if (!IsAllowed(element)) throw new SerializationException("array of a type that is not read: " + element);
+        Array result;
+        _inProgress.Add(record.Id);
+        switch (record)
+        {
+            case SZArrayRecord<SerializationRecord> records:
+                result = Fill(records.GetArray(), element);
+                break;
+            case SZArrayRecord<object> objects:
+                result = Fill(objects.GetArray(), element);
+                break;
+            default:
+                result = record.GetArray(element.MakeArrayType(), allowNulls: true);
+                break;
+        }
+        _inProgress.Remove(record.Id);
+        _done[record.Id] = result;
+        return Checked(result, expected);
+    }
+
+    private Array Fill<T>(T?[] items, Type element)
+    {
+        var result = Array.CreateInstance(element, items.Length);
+        for (int i = 0; i < items.Length; i++) result.SetValue(Map(items[i], element), i);
+        return result;
+    }
+
+    private Type ElementTypeOf(ArrayRecord record)
+    {
+        if (record is SZArrayRecord<object>) return typeof(object);
+        if (record is SZArrayRecord<string>) return typeof(string);
+        var name = record.TypeName;
+        if (!name.IsSZArray) throw new SerializationException("unexpected array type " + name.FullName);
+        var element = name.GetElementType();
+        return PrimitiveOrString(element) ?? Bind(element);
+    }
+
+    private static Type? PrimitiveOrString(TypeName name)
+    {
+        var type = LoadedTypeResolver.Find(name.FullName);
+        return type is not null && (type.IsPrimitive || type == typeof(string)) && type.Assembly == typeof(object).Assembly ? type : null;
+    }
+
+    private object MapClass(ClassRecord record, Type expected)
+    {
+        var type = Bind(record.TypeName);
+        if (!expected.IsAssignableFrom(type) && IsListOf(type, out var inner) && inner == expected && IsListOf(inner, out _))
+        {
+            // A list of lists and the lists it holds carry names the binder cannot tell apart; where a list of
+            // the inner kind is expected, the stored record is that inner list.
+            type = expected;
+        }
+        if (!IsAllowed(type)) throw new SerializationException("a stored type that is not read: " + record.TypeName.FullName);
+        if (!expected.IsAssignableFrom(type)) throw new SerializationException($"a stored {type} where a {expected} is expected");
+
+        if (IsListOf(type, out var itemType)) return MapList(record, type, itemType);
+        var restore = typeof(ISerializable).IsAssignableFrom(type)
+            ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, SerializationConstructor)
+            : null;
+        if (restore is not null) return MapSerializable(record, type, restore);
+        return MapFields(record, type);
+    }
+
+    private object MapList(ClassRecord record, Type type, Type itemType)
+    {
+        _inProgress.Add(record.Id);
+        var items = (Array?)Map(record.GetRawValue("_items"), itemType.MakeArrayType()) ?? Array.CreateInstance(itemType, 0);
+        int size = record.HasMember("_size") ? record.GetInt32("_size") : items.Length;
+        if (size < 0 || size > items.Length) throw new SerializationException("a stored list whose count exceeds its items");
+        var list = (IList)Activator.CreateInstance(type, size)!;
+        for (int i = 0; i < size; i++) list.Add(items.GetValue(i));
+        _inProgress.Remove(record.Id);
+        _done[record.Id] = list;
+        return list;
+    }
+
+    private object MapSerializable(ClassRecord record, Type type, ConstructorInfo restore)
+    {
+        _inProgress.Add(record.Id);
+        var info = new SerializationInfo(type, new PlainConverter());
+        foreach (var name in record.MemberNames) info.AddValue(name, Map(record.GetRawValue(name), typeof(object)));
+        object result;
+        try
+        {
+            result = restore.Invoke([info, new StreamingContext()]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw e.InnerException;
+        }
+        _inProgress.Remove(record.Id);
+        _done[record.Id] = result;
+        if (result is IDeserializationCallback completion) _completions.Add(completion);
+        return result;
+    }
+
+    private object MapFields(ClassRecord record, Type type)
+    {
+        // Created without its constructor: what the stored record lacks stays zero.
+        var result = RuntimeHelpers.GetUninitializedObject(type);
+        _done[record.Id] = result;
+        for (var level = type; level is not null && level != typeof(object) && level != typeof(ValueType); level = level.BaseType)
+        {
+            // Fields of a base class are stored under the base class's name.
+            string prefix = level == type ? "" : level.Name + "+";
+            foreach (var field in level.GetFields(InstanceFields))
+            {
+                string name = prefix + field.Name;
+                if (field.IsNotSerialized || !record.HasMember(name)) continue;
+                field.SetValue(result, Map(record.GetRawValue(name), field.FieldType));
+            }
+        }
+        return result;
+    }
+
+    private Type Bind(TypeName name)
+    {
+        string assemblyName = name.AssemblyName?.FullName ?? "";
+        string typeName = name.FullName;
+        var type = _binder?.BindToType(assemblyName, typeName)
+            ?? LoadedTypeResolver.Find(assemblyName.Length == 0 ? typeName : typeName + ", " + assemblyName);
+        return type ?? throw new SerializationException("a stored type that is not known: " + typeName);
+    }
+
+    private bool IsAllowed(Type type)
+    {
+        while (type.IsSZArray) type = type.GetElementType()!;
+        return type.IsPrimitive || type == typeof(string) || _allowed.Contains(type);
+    }
+
+    private static bool IsListOf(Type type, out Type item)
+    {
+        bool isList = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+        item = isList ? type.GetGenericArguments()[0] : typeof(void);
+        return isList;
+    }
+}
