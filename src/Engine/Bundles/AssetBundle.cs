@@ -14,6 +14,11 @@ public sealed class AssetBundle
     private readonly List<string> _assetNames;
     private FileStream? _file;
 
+    static AssetBundle()
+    {
+        EngineRuntime.ResetSubsystems += UnloadAll;
+    }
+
     private AssetBundle(string name, string fullPath, FileStream file, Dictionary<string, IndexEntry> index, List<string> names)
     {
         Name = name;
@@ -33,6 +38,9 @@ public sealed class AssetBundle
     public bool IsLoaded => _file != null;
 
     public IReadOnlyList<string> AssetNames => _assetNames;
+
+    /// <summary>The names of the scenes the bundle holds.</summary>
+    public IEnumerable<string> SceneNames => _assetNames.Where(n => _index[n].Kind == BundleAssetKind.Scene);
 
     private static StringComparer PathComparer =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
@@ -56,7 +64,11 @@ public sealed class AssetBundle
 
         lock (Gate)
         {
-            if (LoadedByPath.ContainsKey(fullPath)) return null;
+            if (LoadedByPath.ContainsKey(fullPath))
+            {
+                EngineLog.Warning($"{fullPath}: this bundle file is loaded already");
+                return null;
+            }
             FileStream file;
             try { file = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -65,9 +77,11 @@ public sealed class AssetBundle
             if (bundle == null)
             {
                 file.Dispose();
+                EngineLog.Warning($"{fullPath}: not a bundle file");
                 return null;
             }
             LoadedByPath.Add(fullPath, bundle);
+            BundleSceneSource.EnsureRegistered();
             return bundle;
         }
     }
@@ -88,14 +102,21 @@ public sealed class AssetBundle
     }
 
     /// <summary>
-    /// An asset as an object of its kind: a manifest asset as a <see cref="BundleManifest"/>, every other kind
-    /// as its <see cref="BundleAsset"/>. Null when there is no such asset.
+    /// An asset as an object of its kind: text as a <see cref="TextAsset"/>, a template as a template
+    /// <see cref="SceneObject"/>, a manifest as a <see cref="BundleManifest"/>; scenes and atlases as their
+    /// <see cref="BundleAsset"/>. Null when there is no such asset or it cannot be read as its kind.
     /// </summary>
     public object? LoadAsset(string assetName)
     {
         BundleAsset? data = LoadAssetData(assetName);
         if (data == null) return null;
-        return data.Kind == BundleAssetKind.Manifest ? BundleManifest.FromBytes(data.Data) : data;
+        return data.Kind switch
+        {
+            BundleAssetKind.Text => new TextAsset(assetName, data.Data),
+            BundleAssetKind.Template => PackagedResources.TemplateFromJson(FilePath + ":" + assetName, data.Data),
+            BundleAssetKind.Manifest => BundleManifest.FromBytes(data.Data),
+            _ => data,
+        };
     }
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName) as T;
@@ -112,7 +133,7 @@ public sealed class AssetBundle
         }
     }
 
-    /// <summary>Unloads every loaded bundle; the runtime calls it when it starts afresh.</summary>
+    /// <summary>Unloads every loaded bundle; also done when the runtime starts afresh.</summary>
     public static void UnloadAll()
     {
         foreach (AssetBundle b in AllLoaded) b.Unload();

@@ -41,7 +41,7 @@ public sealed class AssetBundleTests : IDisposable
             Assert.Equal(expected.Kind, got.Kind);
             Assert.Equal(expected.Data, got.Data);
         }
-        Assert.Same(typeof(BundleAsset), bundle.LoadAsset("notes")!.GetType());
+        Assert.IsType<BundleAsset>(bundle.LoadAsset("game_main"));
         // Asset names are exact: another case is another asset.
         Assert.Null(bundle.LoadAssetData("panel"));
         Assert.False(bundle.Contains("missing"));
