@@ -1,0 +1,116 @@
+#!/usr/bin/env python3
+"""Draws the launcher's own UI atlas (content/atlases/launcher.png + launcher.json).
+
+Every picture is drawn here from rounded rectangles and gradients, so the atlas has no outside
+source. Run it again after changing a sprite; the output is deterministic.
+"""
+import json
+import os
+import struct
+import zlib
+
+W, H = 256, 256
+px = bytearray(W * H * 4)
+sprites = []
+
+
+def put(x, y, c):
+    i = (y * W + x) * 4
+    px[i:i + 4] = bytes(c)
+
+
+def inside_round(x, y, w, h, r):
+    # distance test against the nearest corner circle; 1 = fully inside, 0 = outside, with a soft edge
+    cx = min(max(x + 0.5, r), w - r)
+    cy = min(max(y + 0.5, r), h - r)
+    d = ((x + 0.5 - cx) ** 2 + (y + 0.5 - cy) ** 2) ** 0.5
+    return max(0.0, min(1.0, r - d + 0.5)) if r > 0 else 1.0
+
+
+def lerp(a, b, t):
+    return tuple(int(round(a[k] + (b[k] - a[k]) * t)) for k in range(len(a)))
+
+
+def frame(name, ox, oy, w, h, r, edge, top, bottom, border, slice_=None, ornament=None):
+    for y in range(h):
+        for x in range(w):
+            a = inside_round(x, y, w, h, r)
+            if a <= 0:
+                put(ox + x, oy + y, (0, 0, 0, 0))
+                continue
+            inner = inside_round(x - border, y - border, w - 2 * border, h - 2 * border, max(0, r - border)) \
+                if border < x + 1 <= w - border and border < y + 1 <= h - border else 0.0
+            fill = lerp(top, bottom, y / max(1, h - 1))
+            c = lerp(edge, fill, inner)
+            put(ox + x, oy + y, (c[0], c[1], c[2], int(round(255 * a))))
+    if ornament:
+        ornament(ox, oy, w, h)
+    s = slice_ if slice_ is not None else max(r, border) + 2
+    sprites.append(dict(name=name, x=ox, y=oy, width=w, height=h,
+                        borderLeft=s, borderRight=s, borderTop=s, borderBottom=s,
+                        reverseBorderLeft=0, reverseBorderRight=0, reverseBorderTop=0, reverseBorderBottom=0,
+                        paddingLeft=0, paddingRight=0, paddingTop=0, paddingBottom=0))
+
+
+def diamond(ox, oy, w, h):
+    # the dialog frame's title ornament: a gold diamond centred on the top edge
+    cx, cy = w // 2, 6
+    for y in range(0, 14):
+        for x in range(cx - 8, cx + 8):
+            if abs(x + 0.5 - cx) + abs(y + 0.5 - cy) <= 6:
+                put(ox + x, oy + y, (255, 210, 0, 255))
+
+
+def solid(name, ox, oy, w, h, c):
+    for y in range(h):
+        for x in range(w):
+            put(ox + x, oy + y, c)
+    sprites.append(dict(name=name, x=ox, y=oy, width=w, height=h,
+                        borderLeft=0, borderRight=0, borderTop=0, borderBottom=0,
+                        reverseBorderLeft=0, reverseBorderRight=0, reverseBorderTop=0, reverseBorderBottom=0,
+                        paddingLeft=0, paddingRight=0, paddingTop=0, paddingBottom=0))
+
+
+def circle(name, ox, oy, d, edge, fill):
+    frame(name, ox, oy, d, d, d / 2, edge, fill, fill, 2, slice_=0)
+
+
+# panels and frames
+frame("panel", 0, 0, 64, 64, 8, (70, 130, 200), (18, 36, 66), (10, 20, 40), 2)
+frame("dialog_frame", 64, 0, 96, 96, 12, (200, 170, 80), (30, 44, 70), (16, 24, 42), 3, slice_=24,
+      ornament=diamond)
+# buttons: gold, blue and the disabled look
+frame("tyan_jin", 160, 0, 96, 40, 10, (150, 100, 10), (255, 214, 90), (214, 150, 20), 2, slice_=12)
+frame("tyan_lan", 160, 40, 96, 40, 10, (20, 90, 140), (90, 200, 250), (30, 120, 200), 2, slice_=12)
+frame("tyan_ft", 160, 80, 96, 40, 10, (70, 70, 70), (170, 170, 170), (120, 120, 120), 2, slice_=12)
+# progress bar: track, fill and thumb
+frame("progress_bg", 0, 96, 64, 20, 9, (40, 70, 110), (8, 14, 26), (14, 24, 40), 2, slice_=9)
+frame("progress_fg", 0, 116, 64, 20, 9, (40, 160, 60), (140, 255, 110), (40, 190, 40), 2, slice_=9)
+circle("progress_thumb", 64, 96, 24, (255, 255, 255), (250, 240, 160))
+# alternating list rows and the red-dot badge
+frame("phtyys_004", 0, 136, 64, 24, 4, (40, 70, 110), (26, 44, 74), (22, 38, 64), 1, slice_=5)
+frame("phtyys_004a", 0, 160, 64, 24, 4, (40, 70, 110), (34, 56, 92), (30, 50, 82), 1, slice_=5)
+circle("ty_js_iconred", 88, 96, 20, (140, 0, 0), (240, 30, 30))
+# plain white, for tinted rectangles
+solid("white", 240, 240, 16, 16, (255, 255, 255, 255))
+
+
+def png(path):
+    raw = b"".join(b"\x00" + bytes(px[y * W * 4:(y + 1) * W * 4]) for y in range(H))
+
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xffffffff)
+
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n")
+        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0)))
+        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
+        f.write(chunk(b"IEND", b""))
+
+
+out = os.path.join(os.path.dirname(__file__), "..", "content", "atlases")
+os.makedirs(out, exist_ok=True)
+png(os.path.join(out, "launcher.png"))
+with open(os.path.join(out, "launcher.json"), "w") as f:
+    json.dump(dict(texture="launcher.png", width=W, height=H, sprites=sprites), f, indent=2)
+    f.write("\n")

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The screen the UI is laid out on. UI space has its origin at the screen centre, y pointing up,
+/// one unit per pixel; the host sets the size when the window opens or is resized.
+/// </summary>
+public static class UIScreen
+{
+    private static Vector2? _size;
+
+    /// <summary>Screen size in pixels; the engine's display size until a host sets it.</summary>
+    public static Vector2 Size
+    {
+        get => _size ?? new Vector2(Display.Width > 0 ? Display.Width : 1280, Display.Height > 0 ? Display.Height : 720);
+        set => _size = value;
+    }
+
+    public static void Reset() => _size = null;
+
+    /// <summary>Pixel position (origin top-left, y down) to UI space.</summary>
+    public static Vector2 ScreenToUI(Vector2 pixel) => new(pixel.X - Size.X / 2f, Size.Y / 2f - pixel.Y);
+
+    /// <summary>UI space to pixel position (origin top-left, y down).</summary>
+    public static Vector2 UIToScreen(Vector2 ui) => new(ui.X + Size.X / 2f, Size.Y / 2f - ui.Y);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Base of everything the UI draws: a rectangle of <see cref="width"/> × <see cref="height"/> placed on
+/// its object by <see cref="pivot"/>, tinted by <see cref="color"/>, ordered by <see cref="depth"/>
+/// inside its panel. Widgets only describe what to draw; the window backend draws them.
+/// </summary>
+public abstract class Widget : Component
+{
+    public Pivot pivot = Pivot.Center;
+    public int depth;
+    public int width = 100;
+    public int height = 100;
+    public Color color = Color.White;
+
+    private bool _changed = true;
+
+    /// <summary>Set when the widget must be laid out / filled again; the backend clears it after a rebuild.</summary>
+    public bool IsChanged => _changed;
+
+    public void MarkAsChanged() => _changed = true;
+
+    public void ClearChanged() => _changed = false;
+
+    public float Alpha
+    {
+        get => color.A;
+        set
+        {
+            if (color.A == value) return;
+            color = color with { A = value };
+            MarkAsChanged();
+        }
+    }
+
+    public Pivot Pivot
+    {
+        get => pivot;
+        set { if (pivot != value) { pivot = value; MarkAsChanged(); } }
+    }
+
+    public int Depth
+    {
+        get => depth;
+        set { if (depth != value) { depth = value; MarkAsChanged(); } }
+    }
+
+    public int Width
+    {
+        get => width;
+        set { var v = Math.Max(0, value); if (width != v) { width = v; MarkAsChanged(); } }
+    }
+
+    public int Height
+    {
+        get => height;
+        set { var v = Math.Max(0, value); if (height != v) { height = v; MarkAsChanged(); } }
+    }
+
+    public Color Color
+    {
+        get => color;
+        set { if (color != value) { color = value; MarkAsChanged(); } }
+    }
+
+    /// <summary>The four reverse borders (x left, y bottom, z right, w top); plain widgets have none.</summary>
+    public virtual Vector4 reBorder
+    {
+        get => Vector4.Zero;
+        set { }
+    }
+
+    /// <summary>The panel that clips and orders this widget: the nearest one on this object or above.</summary>
+    public UIPanel? Panel => Owner.GetComponentInParent<UIPanel>();
+
+    /// <summary>Alpha after the panels above have applied theirs.</summary>
+    public float FinalAlpha
+    {
+        get
+        {
+            var a = color.A;
+            for (var o = Owner; o != null; o = o.Parent)
+                if (o.GetComponent<UIPanel>() is { } p) a *= p.alpha;
+            return a;
+        }
+    }
+
+    /// <summary>Rectangle in the widget's own space, placed by the pivot.</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            var o = pivot.Offset();
+            return new Rect(-o.X * width, -o.Y * height, width, height);
+        }
+    }
+
+    /// <summary>Rectangle in UI space (position and scale of the object and its parents; rotation ignored).</summary>
+    public Rect WorldRect => UIMath.ToWorld(Owner, LocalRect);
+
+    /// <summary>Sort key of drawing and hit-testing: panel depth first, then widget depth.</summary>
+    public (int Panel, int Widget) DrawOrder => (Panel?.depth ?? 0, depth);
+
+    /// <summary>Whether a UI-space point falls inside the widget and inside every clipping panel above it.</summary>
+    public bool Contains(Vector2 point) => WorldRect.Contains(point) && UIPanel.IsInsideClips(Owner, point);
+
+    protected override void OnEnable() => MarkAsChanged();
+}
