@@ -147,8 +147,9 @@ public abstract class BasicSprite : Widget
     {
         var tex = TextureSize;
         var i = InnerUV;
-        var tw = i.Width * tex.X * pixelSize;
-        var th = i.Height * tex.Y * pixelSize;
+        // Whole texture pixels: float texture coordinates would otherwise leave a sliver of an extra tile.
+        var tw = MathF.Round(i.Width * tex.X) * pixelSize;
+        var th = MathF.Round(i.Height * tex.Y) * pixelSize;
         // A tile under two units would flood the geometry; such a sprite draws as one quad.
         if (tw < 2f || th < 2f) { SimpleFill(g); return; }
         var v = DrawingDimensions;

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Tweens the object's local scale.</summary>
+public sealed class TweenScale : UITweener
+{
+    public Vector3 from = Vector3.One;
+    public Vector3 to = Vector3.One;
+
+    public Vector3 value
+    {
+        get => Owner.LocalScale;
+        set => Owner.LocalScale = value;
+    }
+
+    protected override void OnUpdate(float factor, bool isFinished) => value = Vector3.Lerp(from, to, factor);
+
+    public static TweenScale Begin(SceneObject obj, float duration, Vector3 scale)
+    {
+        var t = Begin<TweenScale>(obj, duration);
+        t.from = t.value;
+        t.to = scale;
+        if (duration <= 0f) { t.Sample(1f, true); t.Enabled = false; }
+        return t;
+    }
+}
