@@ -19,11 +19,6 @@ public sealed class TweenAlpha : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = from + (to - from) * factor;
 
     public static TweenAlpha Begin(SceneObject obj, float duration, float alpha)
-    {
-        var t = Begin<TweenAlpha>(obj, duration);
-        t.from = t.value;
-        t.to = alpha;
-        if (duration <= 0f) { t.Sample(1f, true); t.Enabled = false; }
-        return t;
-    }
+    =>
+        BeginTo<TweenAlpha>(obj, duration, t => { t.from = t.value; t.to = alpha; });
 }

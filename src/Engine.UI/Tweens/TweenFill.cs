@@ -15,11 +15,6 @@ public sealed class TweenFill : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = from + (to - from) * factor;
 
     public static TweenFill Begin(SceneObject obj, float duration, float fill)
-    {
-        var t = Begin<TweenFill>(obj, duration);
-        t.from = t.value;
-        t.to = fill;
-        if (duration <= 0f) { t.Sample(1f, true); t.Enabled = false; }
-        return t;
-    }
+    =>
+        BeginTo<TweenFill>(obj, duration, t => { t.from = t.value; t.to = fill; });
 }

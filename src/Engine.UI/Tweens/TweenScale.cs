@@ -17,11 +17,6 @@ public sealed class TweenScale : UITweener
     protected override void OnUpdate(float factor, bool isFinished) => value = Vector3.Lerp(from, to, factor);
 
     public static TweenScale Begin(SceneObject obj, float duration, Vector3 scale)
-    {
-        var t = Begin<TweenScale>(obj, duration);
-        t.from = t.value;
-        t.to = scale;
-        if (duration <= 0f) { t.Sample(1f, true); t.Enabled = false; }
-        return t;
-    }
+    =>
+        BeginTo<TweenScale>(obj, duration, t => { t.from = t.value; t.to = scale; });
 }

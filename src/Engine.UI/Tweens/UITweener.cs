@@ -103,6 +103,17 @@ public abstract class UITweener : Component
         Sample(_factor, false);
     }
 
+    /// <summary>Like <see cref="Begin{T}"/>, with <paramref name="aim"/> setting start and end; a zero duration jumps to the end.</summary>
+    protected static T BeginTo<T>(SceneObject obj, float duration, Action<T> aim) where T : UITweener
+    {
+        var t = Begin<T>(obj, duration);
+        aim(t);
+        if (duration > 0f) return t;
+        t.Sample(1f, true);
+        t.Enabled = false;
+        return t;
+    }
+
     /// <summary>Gets or adds a tween of type <typeparamref name="T"/> on <paramref name="obj"/>, reset and playing.</summary>
     public static T Begin<T>(SceneObject obj, float duration) where T : UITweener
     {
