@@ -157,6 +157,13 @@ public partial class Util
     /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
     public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
+    /// <summary>Hands the text to the launcher's logger.</summary>
+    public static void Log(string str) => DebugHelperL.Log(str);
+
+    /// <summary>Goes to the ordinary log as well: the error twin of the logger is not used here.</summary>
+    public static void LogError(string str) => DebugHelperL.Log(str);
+
+    /// <summary>Goes to the engine's warning log, from where the logger's queue collects it.</summary>
     public static void LogWarning(string str) => EngineLog.Warning(str);
 
     /// <summary>Runs a full garbage collection.</summary>

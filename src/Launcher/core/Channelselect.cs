@@ -1,0 +1,45 @@
+using Description = System.ComponentModel.DescriptionAttribute;
+using Engine;
+
+/// <summary>
+/// Carries the build's channel, resource version and bundle-mode switch. The first one to wake configures
+/// the process, creates the persistent logger and keeps its own object across scene loads; later ones
+/// change nothing.
+/// </summary>
+public class Channelselect : Component
+{
+    [Description("渠道")]
+    public Channel channel = Channel.INNERWEB;
+    [Description("版本号")]
+    public int mResVer = 79;
+    [Description("Bundle模式")]
+    public bool DebugMode = false;
+    [Description("和谐")]
+    public int grade = 0;
+
+    public static Channelselect? _instance;
+
+    public static Channelselect? Instance => _instance;
+
+    protected override void OnWake()
+    {
+        if (_instance != null) return;
+        _instance = this;
+
+        AppConst.DebugMode = !DebugMode;
+        var data = GameData.Instance;
+        data.AppVersion = mResVer;
+        data.localGameConfig = DefaultManifest();
+        data.remoteGameConfig = DefaultManifest();
+        data.remoteResConfig = DefaultManifest();
+
+        var logger = new SceneObject("[Debug Helper]");
+        logger.AddComponent<DebugHelperL>();
+        SceneObject.KeepAcrossLoads(logger);
+
+        SceneObject.KeepAcrossLoads(Owner);
+    }
+
+    // Version 0.0.1: nothing installed yet, so every content level is due.
+    private static GameConfig DefaultManifest() => new GameConfig { bigVersion = 0, lowVersion = 1 };
+}
