@@ -57,12 +57,21 @@ public class DataPathTests
     [Fact]
     public void The_store_players_log_their_data_directory_at_each_read()
     {
-        StartOn(PlatformKind.WSAPlayerX64);
-        var lines = new List<string>();
-        EngineLog.MessageReceivedThreaded += (m, _, _) => lines.Add(m);
-        _ = Util.DataPath;
-        _ = Util.DataPath;
-        Assert.Equal(new[] { "/persist/app/", "/persist/app/" }, lines);
+        string dir = Path.Combine(Path.GetTempPath(), "wsa-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            EngineRuntime.Start(new RuntimeOptions { Platform = PlatformKind.WSAPlayerX64, PersistentDataPath = dir });
+            new SceneObject("[Debug Helper]").AddComponent<DebugHelperL>();
+            _ = Util.DataPath;
+            _ = Util.DataPath;
+            var lines = File.ReadAllLines(Assert.Single(Directory.GetFiles(dir + "/Log")));
+            // The logger's own wake read it once more, before the log was open.
+            Assert.Equal(new[] { "debugsaveint = 1", dir + "/", dir + "/" }, lines[1..]);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Theory]
