@@ -38,6 +38,7 @@ public static class EngineRuntime
         Platform.Reset(_options);
         Display.Reset();
         Quality.Reset();
+        Gyroscope.Reset();
         Preferences.Reset(_options.PersistentDataPath);
         HostActivity.Reset(_options.Host);
         ResetSubsystems?.Invoke();

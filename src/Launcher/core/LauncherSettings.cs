@@ -61,7 +61,8 @@ public sealed class LauncherSettings
         TapStorePage = ReadString(root, "tap_store_page", v => IsUrl(v, "http", "https"), "an absolute http(s) URL");
     }
 
-    /// <summary>The settings in use; the first read loads them from the packaged resources.</summary>
+    /// <summary>The settings in use; the first read loads them from the packaged resources. Null forgets them, so the next read loads the file again.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static LauncherSettings Current
     {
         get => s_current ??= Load(DefaultPath);

@@ -98,3 +98,16 @@ public class GameDataTests
         Assert.All(ChannelTable.Rows, r => Assert.Equal(r, ChannelTable.Find(r.Channel)));
     }
 }
+
+public class GameDataGyroscopeTests
+{
+    [Fact]
+    public void Gyroscope_reads_the_device_attitude()
+    {
+        Engine.EngineRuntime.Start();
+        GameData._instance = null;
+        var q = System.Numerics.Quaternion.CreateFromYawPitchRoll(0.5f, 0.25f, 0);
+        Engine.Gyroscope.Attitude = q;
+        Assert.Equal(q, GameData.Instance.get_gyroscope());
+    }
+}

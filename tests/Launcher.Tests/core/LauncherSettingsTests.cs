@@ -81,3 +81,33 @@ public class LauncherSettingsTests
         Assert.Contains(path, e.Message);
     }
 }
+
+public class StartWithBadSettingsTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        LauncherSettings.Current = null;
+        GameData._instance = null;
+        Engine.EngineRuntime.Start();
+        Directory.Delete(_root, true);
+    }
+
+    [Fact]
+    public void The_configuration_fails_to_start_with_the_file_and_key_named()
+    {
+        Directory.CreateDirectory(_root + "/launcher");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(LauncherSettings.DefaultPath))!.AsObject();
+        root["endpoints"]!.AsObject().Remove("default_bucket");
+        File.WriteAllText(_root + "/launcher/settings.json", root.ToJsonString());
+        Engine.EngineRuntime.Start(new Engine.RuntimeOptions { ContentRoot = _root });
+        LauncherSettings.Current = null;
+        GameData._instance = null;
+
+        var e = Assert.Throws<LauncherSettingsException>(() => GameData.Instance);
+        Assert.Equal("endpoints.default_bucket", e.Key);
+        Assert.Contains(Path.Combine(_root, "launcher/settings.json"), e.Message);
+        Assert.Null(GameData._instance);
+    }
+}
