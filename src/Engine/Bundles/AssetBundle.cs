@@ -86,6 +86,9 @@ public sealed class AssetBundle
         }
     }
 
+    /// <summary>Starts loading a bundle file at the next frame; the request tells when it is done.</summary>
+    public static BundleLoadRequest LoadFromFileAsync(string path) => new(path);
+
     public bool Contains(string assetName) => _index.ContainsKey(assetName);
 
     /// <summary>The stored blob of an asset; null when the bundle has no such asset or is unloaded.</summary>
