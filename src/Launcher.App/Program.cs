@@ -1,8 +1,28 @@
-// Entry point of the launcher executable. The window and demo mode arrive with the toolkit and pipeline.
+using Engine;
+using Engine.Desktop;
 using Launcher.App;
 
-var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-if (args.Contains("--headless")) return HeadlessHost.Run(contentRoot);
+// Entry point of the launcher executable: the same frame loop runs in a window or, with --headless, without one.
+var options = AppOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
 
-Console.Error.WriteLine("No window backend yet: run with --headless.");
-return 2;
+var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+if (options.Headless) return HeadlessHost.Run(contentRoot);
+
+AppStart.Start(contentRoot);
+var shown = DesktopHost.Run(new DesktopHostOptions
+{
+    ScreenshotPath = options.ScreenshotPath,
+    ScreenshotAfterFrames = options.Frames,
+});
+if (!shown)
+{
+    Console.Error.WriteLine("no window could be opened; run with --headless to go on without one");
+    return 1;
+}
+return Platform.QuitCode;

@@ -1,0 +1,41 @@
+namespace Launcher.App;
+
+/// <summary>The command line: --headless (no window), --screenshot FILE [--frames N] (save the window and exit).</summary>
+public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frames)
+{
+    public const string Usage = "usage: Launcher.App [--headless] [--screenshot FILE [--frames N]]";
+
+    /// <returns>The options, or null with <paramref name="error"/> set.</returns>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        bool headless = false;
+        string? shot = null;
+        var frames = 60;
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--screenshot" when i + 1 < args.Count:
+                    shot = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                default:
+                    error = $"unknown or incomplete option '{args[i]}'";
+                    return null;
+            }
+        }
+        if (headless && shot != null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+        return new AppOptions(headless, shot, frames);
+    }
+}

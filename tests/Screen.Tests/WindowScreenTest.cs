@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Engine.UI;
+
+namespace Screen.Tests;
+
+/// <summary>Opens the real window, draws a small scene of every kind of widget and checks the saved picture.</summary>
+public class WindowScreenTest : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("screen-test-").FullName;
+    private readonly List<(string Message, LogType Type)> _log = new();
+
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "fonts"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+    }
+
+    private static SceneObject Sprite(string name, string sprite, Vector2 pos, int w, int h, int depth,
+        SpriteType type = SpriteType.Sliced, SceneObject? parent = null, Engine.Color? tint = null)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = new Vector3(pos, 0) };
+        var s = o.AddComponent<UISprite>();
+        s.atlas = "launcher";
+        s.spriteName = sprite;
+        s.type = type;
+        s.width = w;
+        s.height = h;
+        s.depth = depth;
+        if (tint is { } c) s.color = c;
+        return o;
+    }
+
+    private static UILabel Label(string text, Vector2 pos, Engine.Color colour, int depth, SceneObject? parent = null)
+    {
+        var o = new SceneObject("label", parent) { LocalPosition = new Vector3(pos, 0) };
+        var l = o.AddComponent<UILabel>();
+        l.width = 600;
+        l.height = 40;
+        l.fontSize = 28;
+        l.color = colour;
+        l.depth = depth;
+        l.Text = text;
+        return l;
+    }
+
+    private static void BuildScene()
+    {
+        new SceneObject("root").AddComponent<UIEventDispatcher>();
+        Label("Update 42% done", new Vector2(0, 250), Engine.Color.White, 10);
+        var cjk = Label("正在更新资源 한국어", new Vector2(0, 205), new Engine.Color(1f, 0.85f, 0.2f), 10);
+        cjk.effectStyle = EffectStyle.Outline;
+
+        Sprite("dialog", "dialog_frame", new Vector2(-170, 40), 360, 220, 1);
+        var button = Sprite("button", "tyan_jin", new Vector2(-170, -20), 160, 50, 2);
+        Label("确定", Vector2.Zero, new Engine.Color(0.3f, 0.2f, 0f), 3, button).width = 160;
+
+        var clipObj = new SceneObject("clipped") { LocalPosition = new Vector3(230, 40, 0) };
+        var panel = clipObj.AddComponent<UIPanel>();
+        panel.depth = 1;
+        panel.clipping = Clipping.Clip;
+        panel.baseClipRegion = new Vector4(0, 0, 160, 160);
+        Sprite("red", "white", Vector2.Zero, 320, 320, 0, SpriteType.Simple, clipObj, new Engine.Color(1f, 0f, 0f));
+
+        var bar = new SceneObject("bar") { LocalPosition = new Vector3(0, -200, 0) };
+        Sprite("bg", "progress_bg", Vector2.Zero, 600, 28, 4, parent: bar);
+        var fg = Sprite("fg", "progress_fg", Vector2.Zero, 600, 28, 5, parent: bar);
+        var thumb = Sprite("thumb", "progress_thumb", Vector2.Zero, 32, 32, 6, SpriteType.Simple, bar);
+        var slider = bar.AddComponent<UISlider>();
+        slider.foregroundWidget = fg.GetComponent<UISprite>();
+        slider.thumb = thumb;
+        slider.Value = 0.6f;
+
+        Sprite("missing", "no_such_sprite", new Vector2(-300, -110), 60, 40, 7, SpriteType.Simple);
+    }
+
+    [ScreenFact]
+    public void WindowShowsLabelsSlicedSpritesProgressBarAndClippedPanel()
+    {
+        EngineRuntime.Start(new RuntimeOptions
+        {
+            Clock = new ManualClock(1.0 / 60), ContentRoot = ContentRoot(), PersistentDataPath = _dir, ProductName = "Screen test",
+        });
+        EngineLog.MessageReceivedThreaded += (m, _, t) => { lock (_log) _log.Add((m, t)); };
+        UIToolkit.Reset();
+        Quality.TargetFrameRate = 1000;
+        BuildScene();
+
+        var png = Path.Combine(_dir, "screen.png");
+        Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, ScreenshotPath = png, ScreenshotAfterFrames = 3 }));
+        var shot = ScreenshotImage.Load(png);
+        Assert.NotNull(shot);
+        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-screen-test.png"), true);
+        Assert.Equal((800, 600), (shot!.Width, shot.Height));
+
+        Engine.Color At(float x, float y) => shot[(int)(x + 400), (int)(300 - y)];
+        bool IsBackground(Engine.Color c) => c.R < 0.15f && c.G < 0.15f && c.B < 0.2f;
+
+        var distinct = new HashSet<Engine.Color>();
+        for (var y = 0; y < shot.Height; y += 3)
+        for (var x = 0; x < shot.Width; x += 3) distinct.Add(shot[x, y]);
+        Assert.True(distinct.Count > 100, $"only {distinct.Count} colours: the window looks blank");
+
+        // the clipped panel shows red inside its region only
+        Assert.True(At(230, 40) is { R: > 0.9f, G: < 0.1f, B: < 0.1f }, "red inside the clip region: " + At(230, 40));
+        Assert.True(IsBackground(At(350, 40)), "outside the clip region, beside: " + At(350, 40));
+        Assert.True(IsBackground(At(230, 150)), "outside the clip region, above: " + At(230, 150));
+
+        // progress bar: filled part green, the rest the dark track
+        Assert.True(At(-200, -200) is { G: > 0.5f } c1 && c1.G > c1.R + 0.2f, "filled part: " + At(-200, -200));
+        Assert.True(At(200, -200).G < 0.3f, "track: " + At(200, -200));
+
+        // the dialog frame keeps a 3-pixel gold edge when stretched; ten pixels in is its dark inside
+        Assert.True(At(-348, 40) is { R: > 0.6f, G: > 0.5f, B: < 0.45f }, "frame edge: " + At(-348, 40));
+        Assert.True(At(-338, 40) is var inside && inside.B > inside.R && inside.R < 0.3f, "frame inside: " + At(-338, 40));
+
+        // gold button beside its label, magenta placeholder for the missing sprite
+        Assert.True(At(-230, -20) is { R: > 0.7f, G: > 0.5f, B: < 0.4f }, "button: " + At(-230, -20));
+        Assert.True(At(-300, -100) is { R: > 0.9f, G: < 0.1f, B: > 0.9f }, "placeholder: " + At(-300, -100));
+        Assert.Contains(_log, l => l.Type == LogType.Error && l.Message.Contains("no_such_sprite"));
+
+        // both labels put glyphs on screen, and the font chain had a glyph for every codepoint
+        int Count(float cx, float cy, Func<Engine.Color, bool> match)
+        {
+            var n = 0;
+            for (var y = cy - 18; y < cy + 18; y++)
+            for (var x = cx - 250; x < cx + 250; x++)
+                if (match(At(x, y))) n++;
+            return n;
+        }
+        Assert.True(Count(0, 250, c => c is { R: > 0.9f, G: > 0.9f, B: > 0.9f }) > 150, "Latin label pixels");
+        Assert.True(Count(0, 205, c => c is { R: > 0.9f, G: > 0.7f, B: < 0.4f }) > 150, "CJK label pixels");
+        Assert.DoesNotContain(_log, l => l.Message.Contains("no glyph"));
+    }
+
+    public void Dispose()
+    {
+        UIToolkit.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
