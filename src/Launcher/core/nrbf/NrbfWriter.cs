@@ -236,7 +236,9 @@ public sealed class NrbfWriter
             WritePrimitive(_w, value!);
             return;
         }
-        if (value is null)
+        // A store behind an interface that has no stored form (the contract library's store of undeclared
+        // fields) is left out; its owner creates it again on demand.
+        if (value is null || (member.WireType == TypeObject && member.Type.IsInterface && !IsStorable(value.GetType())))
         {
             _w.Write(ObjectNull);
             return;
@@ -342,6 +344,9 @@ public sealed class NrbfWriter
             if (prime) return candidate;
         }
     }
+
+    private static bool IsStorable(Type type) =>
+        type.IsSerializable || type.IsPrimitive || type == typeof(string) || type.IsArray;
 
     private static bool IsDefaultComparer(Type type) =>
         type.IsGenericType && type.Namespace == "System.Collections.Generic"

@@ -1,0 +1,90 @@
+using System.Security.Cryptography;
+
+namespace Engine;
+
+/// <summary>
+/// The device's protected key storage: named random keys, each in a file of its own in a per-user folder that
+/// only the user can open. The folder lies outside the application's data folders, so a copied or uploaded
+/// save file does not carry the key that protects it.
+/// </summary>
+public static class ProtectedKeyStore
+{
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static string? _folder;
+
+    /// <summary>Where the keys live; settable so that tests and hosts can place them.</summary>
+    public static string Folder
+    {
+        get => _folder ??= Path.Combine(
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+            Platform.ProductName.Length == 0 ? "Launcher" : Platform.ProductName,
+            "keys");
+        set => _folder = value;
+    }
+
+    /// <summary>The key of that name, or null when there is none of that length.</summary>
+    public static byte[]? Find(string name, int length)
+    {
+        try
+        {
+            var key = File.ReadAllBytes(PathOf(name));
+            return key.Length == length ? key : null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The key of that name; a new random one is made when there is none or the stored one is damaged.</summary>
+    public static byte[] GetOrCreate(string name, int length)
+    {
+        var key = Find(name, length);
+        if (key is not null) return key;
+        key = RandomNumberGenerator.GetBytes(length);
+        CreateFolder();
+        string path = PathOf(name);
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnlyFile;
+        using (var stream = new FileStream(temp, options))
+        {
+            stream.Write(key);
+            stream.Flush(flushToDisk: true);
+        }
+        try
+        {
+            File.Move(temp, path, overwrite: false);
+            return key;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another start made the key first: use that one, unless it is the damaged key this replaces.
+            var existing = Find(name, length);
+            if (existing is not null)
+            {
+                File.Delete(temp);
+                return existing;
+            }
+            File.Move(temp, path, overwrite: true);
+            return key;
+        }
+    }
+
+    private static void CreateFolder()
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
+        else Directory.CreateDirectory(Folder, OwnerOnlyFolder);
+    }
+
+    private static string PathOf(string name)
+    {
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        {
+            throw new ArgumentException("not a key name: " + name, nameof(name));
+        }
+        return Path.Combine(Folder, name + ".key");
+    }
+}

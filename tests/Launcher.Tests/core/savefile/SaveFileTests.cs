@@ -1,0 +1,169 @@
+using System.Formats.Nrbf;
+using System.Reflection;
+using ProtoBuf;
+using protocol.game;
+using static Launcher.Tests.SaveFile.SaveRecords;
+
+namespace Launcher.Tests.SaveFile;
+
+public sealed class SaveFileTests : IDisposable
+{
+    private readonly SaveFileFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Full_record_differs_from_a_new_one_in_every_field()
+    {
+        var full = Full();
+        var fresh = new save_data();
+        foreach (var field in typeof(save_data).GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            Assert.True(Text(field.GetValue(full)) != Text(field.GetValue(fresh)), field.Name);
+        }
+    }
+
+    public static TheoryData<string> Paths => new() { "ours-ours", "ours-peer", "peer-ours" };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Full_records_survive_every_writer_reader_pair(string path)
+    {
+        var records = new List<save_data> { Full(1), Full(2), new save_data() };
+        string expected = Text(records);
+        List<save_data> back;
+        if (path == "peer-ours")
+        {
+            File.WriteAllBytes(_f.SavePath, SaveFileFixture.WritePeer(records));
+            back = new List<save_data>();
+            Util.Deserialize(_f.SavePath, ref back);
+        }
+        else
+        {
+            Util.Serialize(_f.SavePath, records);
+            back = new List<save_data>();
+            if (path == "ours-ours") Util.Deserialize(_f.SavePath, ref back);
+            else back = (List<save_data>)SaveFileFixture.ReadPeer(File.ReadAllBytes(_f.SavePath));
+        }
+
+        Assert.Equal(expected, Text(back));
+        Assert.Empty(DebugHelperL.Lines);
+        if (path != "ours-peer") Assert.IsType<OldSaveDataDictionary<int, team>>(back[0].m_teams);
+    }
+
+    [Fact]
+    public void A_chat_record_whose_undeclared_field_store_was_requested_still_saves()
+    {
+        var record = Full();
+        var chat = record.Chats![0][0];
+        Assert.NotNull(((IExtensible)chat).GetExtensionObject(true));
+
+        Util.Serialize(_f.SavePath, new List<save_data> { record });
+        var back = new List<save_data>();
+        Util.Deserialize(_f.SavePath, ref back);
+
+        Assert.Equal(Text(chat), Text(back[0].Chats![0][0]));
+    }
+
+    [Theory]
+    // guest, empty, second guest, seven mails, six phones, other: the first guest, five mails, five phones, other
+    [InlineData("SG1,,SG2,a1@x.cn,a2@x.cn,a3@x.cn,a4@x.cn,a5@x.cn,a6@x.cn,a7@x.cn,13800000001,13800000002,13800000003,13800000004,13800000005,13800000006,other",
+                "SG1,a1@x.cn,a2@x.cn,a3@x.cn,a4@x.cn,a5@x.cn,13800000001,13800000002,13800000003,13800000004,13800000005,other")]
+    // an empty name at 0 is dropped and the guest moving up to 0 stays
+    [InlineData(",SG7,SG8,x", "SG7,x")]
+    [InlineData(",,", "")]
+    [InlineData("SG1", "SG1")]
+    [InlineData("b@x.cn,13900000000,other", "b@x.cn,13900000000,other")]
+    public void Save_prunes_the_records(string names, string kept)
+    {
+        var data = GameData.Instance;
+        data.m_save_datas = names.Split(',').Select(Named).ToList();
+
+        data.save();
+
+        Assert.Equal(kept, string.Join(",", data.m_save_datas.Select(r => r.m_name)));
+        var back = new List<save_data>();
+        Util.Deserialize(_f.SavePath, ref back);
+        Assert.Equal(kept, string.Join(",", back.Select(r => r.m_name)));
+    }
+
+    [Fact]
+    public void Load_without_a_file_gives_an_empty_list_and_a_new_record_that_a_later_save_leaves_out()
+    {
+        var data = GameData.Instance;
+        data.load();
+
+        Assert.Empty(data.m_save_datas);
+        Assert.NotNull(data.m_save_data);
+        Assert.Equal("load file" + _f.SavePath, Assert.Single(DebugHelperL.Lines));
+
+        data.save();
+        var root = (ClassRecord)NrbfDecoder.Decode(File.OpenRead(_f.SavePath));
+        Assert.Equal(0, root.GetInt32("_size"));
+        Assert.StartsWith("System.Collections.Generic.List`1[[save_data, Main, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null]]", root.TypeName.FullName);
+    }
+
+    [Theory]
+    [InlineData("foreign")]
+    [InlineData("truncated")]
+    [InlineData("another root")]
+    [InlineData("empty")]
+    public void An_unreadable_file_gives_an_empty_list_one_log_line_and_stays_untouched(string kind)
+    {
+        Util.Serialize(_f.SavePath, new List<save_data> { Full() });
+        byte[] bytes = kind switch
+        {
+            "foreign" => "<?xml version=\"1.0\"?><save/>"u8.ToArray(),
+            "truncated" => File.ReadAllBytes(_f.SavePath)[..300],
+            "another root" => SaveFileFixture.WritePeer(new List<int> { 1, 2 }),
+            _ => [],
+        };
+        File.WriteAllBytes(_f.SavePath, bytes);
+        var data = GameData.Instance;
+
+        data.load();
+
+        Assert.Empty(data.m_save_datas);
+        Assert.Equal(2, DebugHelperL.Lines.Count);
+        Assert.StartsWith("Deserialize(): ", DebugHelperL.Lines[0]);
+        Assert.Equal(bytes, File.ReadAllBytes(_f.SavePath));
+    }
+
+    [Theory]
+    [InlineData(0, e_language.Simplified)]
+    [InlineData(6, e_language.German)]
+    [InlineData(2, e_language.English)]
+    public void Setlanguage_takes_the_saved_text_language_plus_one(int saved, e_language expected)
+    {
+        var data = GameData.Instance;
+        data.m_save_data = new save_data { m_text_language = saved };
+
+        data.setlanguage();
+
+        Assert.Equal(expected, data.m_language);
+        Assert.Equal(expected.ToString(), DebugHelperL.Lines[^1]);
+    }
+
+    [Fact]
+    public void Setlanguage_logs_a_language_outside_the_list_as_its_number()
+    {
+        var data = GameData.Instance;
+        data.m_save_data = new save_data { m_text_language = 41 };
+
+        data.setlanguage();
+
+        Assert.Equal("42", DebugHelperL.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_previous_file_whole()
+    {
+        Util.Serialize(_f.SavePath, new List<save_data> { Named("kept") });
+        var before = File.ReadAllBytes(_f.SavePath);
+
+        Assert.ThrowsAny<Exception>(() => Util.Serialize(_f.SavePath, new List<object> { new Uri("http://x") }));
+
+        Assert.Equal(before, File.ReadAllBytes(_f.SavePath));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_f.SavePath)!));
+    }
+}
