@@ -319,7 +319,8 @@ public sealed class NrbfWriter
         var comparerProperty = layout.Form.GetProperty(nameof(Dictionary<int, int>.Comparer))!;
         layout.ValuesOf = map =>
         {
-            if (!ReferenceEquals(comparerProperty.GetValue(map), defaultComparer))
+            // A map read from a file holds a restored copy of the default comparer, equal to it.
+            if (!Equals(comparerProperty.GetValue(map), defaultComparer))
             {
                 throw new NotSupportedException("only maps with the default key comparer are written");
             }

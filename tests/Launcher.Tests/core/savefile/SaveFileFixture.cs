@@ -12,11 +12,14 @@ public sealed class SaveFileFixture : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("savefile-").FullName;
         Directory.CreateDirectory(Path.Combine(Root, "data"));
-        EngineRuntime.Start(new RuntimeOptions { PersistentDataPath = Path.Combine(Root, "data") });
+        // A player without a logger object: log lines reach the engine's log, where the test reads them.
+        EngineRuntime.Start(new RuntimeOptions { Platform = PlatformKind.LinuxPlayer, PersistentDataPath = Path.Combine(Root, "data") });
+        EngineLog.MessageReceivedThreaded += (message, _, _) => { lock (Lines) Lines.Add(message); };
         ProtectedKeyStore.Folder = Path.Combine(Root, "keys");
         GameData._instance = null;
-        DebugHelperL.Lines.Clear();
     }
+
+    public List<string> Lines { get; } = new();
 
     public string Root { get; }
 
@@ -58,7 +61,12 @@ public sealed class SaveFileFixture : IDisposable
 
         public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
-            if (Involves(serializedType))
+            if (serializedType == typeof(Old.BrokenTeamMap))
+            {
+                serializedType = typeof(Dictionary<int, team>);
+                (assemblyName, typeName) = (Names.LibraryOf(serializedType), Names.NameOf(serializedType));
+            }
+            else if (Involves(serializedType))
             {
                 assemblyName = Names.LibraryOf(serializedType);
                 typeName = Names.NameOf(serializedType).Replace("Launcher.Tests.SaveFile.Old.", "").Replace("_v1", "");

@@ -47,7 +47,14 @@ public sealed class SaveFileTests : IDisposable
         }
 
         Assert.Equal(expected, Text(back));
-        Assert.Empty(DebugHelperL.Lines);
+        Assert.Empty(_f.Lines);
+        if (path == "ours-ours")
+        {
+            // Records read back write the same bytes again: nothing read differs from what was written.
+            var first = File.ReadAllBytes(_f.SavePath);
+            Util.Serialize(_f.SavePath, back);
+            Assert.Equal(first, File.ReadAllBytes(_f.SavePath));
+        }
         if (path != "ours-peer") Assert.IsType<OldSaveDataDictionary<int, team>>(back[0].m_teams);
     }
 
@@ -95,7 +102,7 @@ public sealed class SaveFileTests : IDisposable
 
         Assert.Empty(data.m_save_datas);
         Assert.NotNull(data.m_save_data);
-        Assert.Equal("load file" + _f.SavePath, Assert.Single(DebugHelperL.Lines));
+        Assert.Equal("load file" + _f.SavePath, Assert.Single(_f.Lines));
 
         data.save();
         var root = (ClassRecord)NrbfDecoder.Decode(File.OpenRead(_f.SavePath));
@@ -124,8 +131,8 @@ public sealed class SaveFileTests : IDisposable
         data.load();
 
         Assert.Empty(data.m_save_datas);
-        Assert.Equal(2, DebugHelperL.Lines.Count);
-        Assert.StartsWith("Deserialize(): ", DebugHelperL.Lines[0]);
+        Assert.Equal(2, _f.Lines.Count);
+        Assert.StartsWith("Deserialize(): ", _f.Lines[0]);
         Assert.Equal(bytes, File.ReadAllBytes(_f.SavePath));
     }
 
@@ -141,7 +148,7 @@ public sealed class SaveFileTests : IDisposable
         data.setlanguage();
 
         Assert.Equal(expected, data.m_language);
-        Assert.Equal(expected.ToString(), DebugHelperL.Lines[^1]);
+        Assert.Equal(expected.ToString(), _f.Lines[^1]);
     }
 
     [Fact]
@@ -152,7 +159,7 @@ public sealed class SaveFileTests : IDisposable
 
         data.setlanguage();
 
-        Assert.Equal("42", DebugHelperL.Lines[^1]);
+        Assert.Equal("42", _f.Lines[^1]);
     }
 
     [Fact]
