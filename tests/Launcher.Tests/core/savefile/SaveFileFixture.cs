@@ -13,6 +13,8 @@ public sealed class SaveFileFixture : IDisposable
         Root = Directory.CreateTempSubdirectory("savefile-").FullName;
         Directory.CreateDirectory(Path.Combine(Root, "data"));
         // A player without a logger object: log lines reach the engine's log, where the test reads them.
+        // A logger left by an earlier test would take them to its own file.
+        SceneObject.DestroyImmediate(DebugHelperL.GetInstance());
         EngineRuntime.Start(new RuntimeOptions { Platform = PlatformKind.LinuxPlayer, PersistentDataPath = Path.Combine(Root, "data") });
         EngineLog.MessageReceivedThreaded += (message, _, _) => { lock (Lines) Lines.Add(message); };
         ProtectedKeyStore.Folder = Path.Combine(Root, "keys");
