@@ -54,3 +54,23 @@ public class LayoutTests : UITest
         Assert.Equal(new Vector3(490, 195, 0), o.Position);
     }
 }
+
+public class ResizeTests : UITest
+{
+    public sealed class Refreshes : Component
+    {
+        public int Count;
+
+        public void UpdateAnchors() => Count++;
+    }
+
+    [Fact]
+    public void AScreenSizeChangeAsksEveryObjectToRefreshItsLayoutOnce()
+    {
+        var root = new SceneObject("root");
+        var deep = new SceneObject("deep", new SceneObject("mid", root)).AddComponent<Refreshes>();
+        UIScreen.Size = new Vector2(1024, 768);
+        UIScreen.Size = new Vector2(1024, 768);
+        Assert.Equal(1, deep.Count);
+    }
+}

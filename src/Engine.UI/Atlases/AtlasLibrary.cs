@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Bundles;
 
 namespace Engine.UI;
 
@@ -45,6 +46,25 @@ public static class AtlasLibrary
         var bytes = file.texture.Length > 0 ? readFile(file.texture) : null;
         if (bytes == null) EngineLog.Error($"atlas {name}: texture '{file.texture}' not found");
         return new UIAtlas(name, file.width, file.height, bytes, file.sprites);
+    }
+
+    /// <summary>Registers the atlas stored as <paramref name="assetName"/> in a bundle, under that name; null when missing or damaged.</summary>
+    public static UIAtlas? LoadFromBundle(AssetBundle bundle, string assetName)
+    {
+        var data = bundle.LoadAssetData(assetName);
+        if (data == null || data.Kind != BundleAssetKind.Atlas)
+        {
+            EngineLog.Error($"atlas {assetName}: not found in bundle {bundle.Name}");
+            return null;
+        }
+        if (AtlasBlob.Unpack(data.Data) is not { } parts)
+        {
+            EngineLog.Error($"atlas {assetName}: damaged in bundle {bundle.Name}");
+            return null;
+        }
+        var atlas = Parse(assetName, parts.Description, _ => parts.Texture.Length > 0 ? parts.Texture : null);
+        if (atlas != null) Register(atlas);
+        return atlas;
     }
 
     /// <summary>The atlas of that name: registered, or loaded from the content folder on first use; null when missing.</summary>

@@ -14,7 +14,20 @@ public static class UIScreen
     public static Vector2 Size
     {
         get => _size ?? new Vector2(Display.Width > 0 ? Display.Width : 1280, Display.Height > 0 ? Display.Height : 720);
-        set => _size = value;
+        set
+        {
+            var before = Size;
+            _size = value;
+            if (before != value) RefreshLayout();
+        }
+    }
+
+    /// <summary>Tells every object of the loaded scenes that the layout must be refreshed ("UpdateAnchors").</summary>
+    public static void RefreshLayout()
+    {
+        foreach (var scene in Scenes.Loaded)
+        foreach (var root in scene.GetRootObjects())
+            root.BroadcastMessage("UpdateAnchors", null, requireReceiver: false);
     }
 
     public static void Reset() => _size = null;
