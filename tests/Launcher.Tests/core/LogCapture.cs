@@ -13,6 +13,9 @@ public sealed class LogCapture : IDisposable
 
     public LogCapture(ScriptedHostActivity? host = null)
     {
+        // Without a logger object the launcher's lines reach the engine's log; one left by an earlier test
+        // would take them to its own file instead.
+        SceneObject.DestroyImmediate(DebugHelperL.GetInstance());
         _host = host;
         EngineLog.MessageReceivedThreaded += OnMessage;
     }
