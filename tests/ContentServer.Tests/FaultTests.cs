@@ -1,0 +1,114 @@
+using System.Net;
+using ContentServing;
+
+namespace ContentServer.Tests;
+
+public class FaultTests : IAsyncLifetime
+{
+    private readonly ServerFixture _f = new();
+    public Task InitializeAsync() => _f.InitializeAsync();
+    public Task DisposeAsync() => _f.DisposeAsync();
+
+    public static TheoryData<string, int> StatusFaults => new()
+    {
+        { "status:500", 500 },
+        { "status", 503 },
+        { "notfound", 404 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StatusFaults))]
+    public async Task Status_faults_replace_the_file(string fault, int status)
+    {
+        _f.Server.Faults.Set("/blob.bin", Fault.Parse(fault));
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin");
+        Assert.Equal(status, (int)response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Reset_before_the_answer_is_a_connection_failure()
+    {
+        _f.Server.Faults.SetGlobal(Fault.Reset());
+        await Assert.ThrowsAsync<HttpRequestException>(() => _f.Send(HttpMethod.Get, "blob.bin"));
+    }
+
+    [Fact]
+    public async Task Reset_mid_body_delivers_the_first_bytes_then_fails()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.Reset(afterBytes: 50_000));
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin");
+        var stream = await response.Content.ReadAsStreamAsync();
+        var got = new MemoryStream();
+        await Assert.ThrowsAnyAsync<IOException>(() => stream.CopyToAsync(got));
+        Assert.InRange(got.Length, 1, 50_000);
+        Assert.Equal(_f.Blob.AsSpan(0, (int)got.Length).ToArray(), got.ToArray());
+    }
+
+    [Fact]
+    public async Task Ignoring_the_range_answers_200_with_the_whole_file()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.WholeFile());
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin", "bytes=400-1000");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(_f.Blob, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Truncate_ends_cleanly_with_the_first_bytes_of_the_range()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.TruncateAfter(300));
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin", "bytes=1000-");
+        Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal(_f.Blob.AsSpan(1000, 300).ToArray(), await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Corrupt_flips_exactly_one_byte()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.CorruptAt(123_456));
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin");
+        var body = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal(_f.Blob.Length, body.Length);
+        var differing = Enumerable.Range(0, body.Length).Where(i => body[i] != _f.Blob[i]).ToArray();
+        Assert.Equal([123_456], differing);
+    }
+
+    [Theory]
+    [InlineData(FaultKind.Stall)]
+    [InlineData(FaultKind.Slow)]
+    [InlineData(FaultKind.NoContentLength)]
+    public async Task Delaying_faults_still_deliver_the_exact_bytes(FaultKind kind)
+    {
+        var fault = kind switch
+        {
+            FaultKind.Stall => Fault.StallFor(TimeSpan.FromMilliseconds(200), afterBytes: 100),
+            FaultKind.Slow => Fault.Trickle(20_000),
+            _ => Fault.WithoutLength(),
+        };
+        _f.Server.Faults.Set("blob.bin", fault);
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin", "bytes=0-999");
+        if (kind == FaultKind.NoContentLength) Assert.Null(response.Content.Headers.ContentLength);
+        Assert.Equal(_f.Blob.AsSpan(0, 1000).ToArray(), await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task Limited_faults_strike_only_their_first_requests_and_paths_beat_the_global_one()
+    {
+        _f.Server.Faults.SetGlobal(Fault.Missing());
+        _f.Server.Faults.Set("/level/version.json", Fault.Status(502), times: 2);
+
+        async Task<int> Status(string path)
+        {
+            using var r = await _f.Send(HttpMethod.Get, path);
+            return (int)r.StatusCode;
+        }
+
+        Assert.Equal(502, await Status("level/version.json"));
+        Assert.Equal(502, await Status("level/version.json"));
+        Assert.Equal(404, await Status("level/version.json"));
+        Assert.Equal(404, await Status("blob.bin"));
+        _f.Server.Faults.Clear();
+        Assert.Equal(200, await Status("blob.bin"));
+        Assert.Equal(FaultKind.ServerError, _f.Server.Requests[0].Fault);
+    }
+}
