@@ -1,0 +1,14 @@
+namespace Engine.Net;
+
+/// <summary>How a request ended.</summary>
+public enum NetRequestResult
+{
+    InProgress,
+    Success,
+    /// <summary>No answer: refused, reset, timed out or aborted.</summary>
+    ConnectionError,
+    /// <summary>The server answered with an HTTP error status.</summary>
+    ProtocolError,
+    /// <summary>The download handler refused or failed on the body.</summary>
+    DataProcessingError,
+}
