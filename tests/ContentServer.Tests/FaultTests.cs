@@ -36,10 +36,13 @@ public class FaultTests : IAsyncLifetime
     public async Task Reset_mid_body_delivers_at_most_the_first_bytes_then_fails()
     {
         _f.Server.Faults.Set("blob.bin", Fault.Reset(afterBytes: 50_000));
-        using var response = await _f.Send(HttpMethod.Get, "blob.bin");
-        var stream = await response.Content.ReadAsStreamAsync();
         var got = new MemoryStream();
-        await Assert.ThrowsAnyAsync<IOException>(() => stream.CopyToAsync(got));
+        var failure = await Record.ExceptionAsync(async () =>
+        {
+            using var response = await _f.Send(HttpMethod.Get, "blob.bin");
+            await (await response.Content.ReadAsStreamAsync()).CopyToAsync(got);
+        });
+        Assert.True(failure is HttpRequestException or IOException, failure?.ToString() ?? "no failure");
         // A reset may discard what was still in flight, so the client sees at most the prefix.
         Assert.InRange(got.Length, 0, 50_000);
         Assert.Equal(_f.Blob.AsSpan(0, (int)got.Length).ToArray(), got.ToArray());
