@@ -33,6 +33,7 @@ public static class DesktopHost
             EngineLog.Error("window: could not be opened");
             return false;
         }
+        DesktopDisplay.Attach();
         try
         {
             Raylib.SetTargetFPS(Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60);
@@ -46,6 +47,7 @@ public static class DesktopHost
                     fps = Quality.TargetFrameRate;
                     Raylib.SetTargetFPS(fps > 0 ? fps : 60);
                 }
+                if (Raylib.IsWindowResized()) DesktopDisplay.Report();
                 UIScreen.Size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 DesktopInput.Feed();
                 EngineRuntime.RunFrame();
@@ -64,6 +66,7 @@ public static class DesktopHost
         }
         finally
         {
+            DesktopDisplay.Detach();
             Raylib.CloseWindow();
         }
         return true;

@@ -158,3 +158,28 @@ public class SpriteTests : UITest
         Assert.Contains(Errors(), e => e.Contains("broken") && e.Contains("not a valid"));
     }
 }
+
+public class DrawRegionTests : UITest
+{
+    [Fact]
+    public void APartialDrawRegionKeepsTheBordersOrTheRegisteredFixedSize()
+    {
+        AtlasLibrary.Register(new UIAtlas("test", 100, 100, new byte[] { 1 }, new[]
+        {
+            new AtlasSprite { name = "f", width = 40, height = 40, borderLeft = 10, borderRight = 10 },
+        }));
+        var s = new SceneObject("s").AddComponent<UISprite>();
+        s.atlas = "test";
+        s.spriteName = "f";
+        s.type = SpriteType.Sliced;
+        s.width = 200;
+        s.height = 100;
+        s.drawRegion = new Vector4(0f, 0f, 0.5f, 1f);
+        // right edge runs from the borders (left + 20) to the full width
+        Assert.Equal(new Vector4(-100, -50, -80 + 180 * 0.5f, 50), s.DrawingDimensions);
+
+        SpriteFills.Register(5, (_, _, _, _) => { }, sprite => new Vector2(sprite.width - 60, 0));
+        s.type = (SpriteType)5;
+        Assert.Equal(new Vector4(-100, -50, 40 + 60 * 0.5f, 50), s.DrawingDimensions);
+    }
+}

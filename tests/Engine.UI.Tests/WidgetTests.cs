@@ -167,3 +167,20 @@ public class WidgetTests : UITest
         Assert.True(label.ShouldBeProcessed);
     }
 }
+
+public class FontTests : UITest
+{
+    [Fact]
+    public void AnUnknownFontIsLoggedOnceAndTheLabelLaysOutWithTheDefault()
+    {
+        var label = new SceneObject("l").AddComponent<UILabel>();
+        label.font = "nosuch";
+        label.Text = "abc";
+        _ = label.ProcessedText;
+        label.Text = "abcd";
+        _ = label.ProcessedText;
+        Assert.Equal("abcd", label.ProcessedText);
+        Assert.Single(Errors(), e => e.Contains("font nosuch"));
+        Assert.Equal(FontLibrary.DefaultChain, FontLibrary.Files(FontLibrary.Resolve("nosuch")));
+    }
+}

@@ -141,3 +141,34 @@ public class WindowScreenTest : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
+
+public class WindowDisplayTest : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("screen-test-").FullName;
+
+    [ScreenFact]
+    public void TheWindowReportsItsSizeAndFollowsAResolutionRequest()
+    {
+        EngineRuntime.Start(new RuntimeOptions { Clock = new ManualClock(1.0 / 60), ContentRoot = _dir, PersistentDataPath = _dir });
+        UIToolkit.Reset();
+        Quality.TargetFrameRate = 1000;
+        var sizes = new List<(int, int)>();
+        var frame = 0;
+        Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, MaxFrames = 8 }, () =>
+        {
+            if (++frame == 2) Display.SetResolution(640, 400, FullScreenMode.Windowed);
+            sizes.Add(((int)UIScreen.Size.X, (int)UIScreen.Size.Y));
+        }));
+        Assert.Equal((800, 600), sizes[0]);
+        Assert.Equal((640, 400), sizes[^1]);
+        Assert.Equal((640, 400), (Display.Width, Display.Height));
+        Assert.NotEmpty(Display.Displays);
+        Assert.NotEmpty(Display.Resolutions);
+    }
+
+    public void Dispose()
+    {
+        UIToolkit.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}

@@ -60,10 +60,12 @@ public abstract class BasicSprite : Widget
         get
         {
             var r = LocalRect;
-            var b = Border * pixelSize;
-            var fw = b.X + b.Z;
-            var fh = b.Y + b.W;
             var d = drawRegion;
+            if (d == new Vector4(0f, 0f, 1f, 1f)) return new Vector4(r.XMin, r.YMin, r.XMax, r.YMax);
+            var b = Border * pixelSize;
+            var fixedSize = SpriteFills.GetFixedSize((int)type)?.Invoke(this) ?? new Vector2(b.X + b.Z, b.Y + b.W);
+            var fw = fixedSize.X;
+            var fh = fixedSize.Y;
             return new Vector4(
                 d.X == 0f ? r.XMin : Lerp(r.XMin, r.XMax - fw, d.X),
                 d.Y == 0f ? r.YMin : Lerp(r.YMin, r.YMax - fh, d.Y),

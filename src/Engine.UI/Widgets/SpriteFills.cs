@@ -9,15 +9,27 @@ public delegate void SpriteFill(BasicSprite sprite, List<Vector3> verts, List<Ve
 public static class SpriteFills
 {
     private static readonly Dictionary<int, SpriteFill> Extra = new();
+    private static readonly Dictionary<int, Func<BasicSprite, Vector2>> FixedSizes = new();
 
-    public static void Register(int type, SpriteFill fill)
+    /// <param name="fixedSize">
+    /// The part of the widget (width, height) that a partial draw region does not shrink; the borders when null.
+    /// </param>
+    public static void Register(int type, SpriteFill fill, Func<BasicSprite, Vector2>? fixedSize = null)
     {
         if (type is >= (int)SpriteType.Simple and <= (int)SpriteType.Advanced)
             throw new ArgumentOutOfRangeException(nameof(type), "the built-in sprite types cannot be replaced");
         Extra[type] = fill;
+        if (fixedSize != null) FixedSizes[type] = fixedSize;
+        else FixedSizes.Remove(type);
     }
 
     public static SpriteFill? Get(int type) => Extra.TryGetValue(type, out var f) ? f : null;
 
-    public static void Reset() => Extra.Clear();
+    public static Func<BasicSprite, Vector2>? GetFixedSize(int type) => FixedSizes.TryGetValue(type, out var f) ? f : null;
+
+    public static void Reset()
+    {
+        Extra.Clear();
+        FixedSizes.Clear();
+    }
 }
