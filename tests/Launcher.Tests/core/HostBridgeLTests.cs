@@ -217,5 +217,35 @@ public sealed class HostBridgeLTests : IDisposable
     }
 
     [Fact]
+    public void Each_lookup_logs_the_field_it_took_before_the_fallback()
+    {
+        HostBridgeL b = Start(PlatformKind.Android, "u0/ - 42 -  u5/");
+        b.get_url();
+        b.get_url2();
+        b.get_channelid();
+
+        Assert.True(_log!.Has("ExcuteAndroidMethod: switch_channel"));
+        Assert.True(_log.Has("switch_channel(): u0/ - 42 -  u5/"));
+        Assert.True(_log.Has("data Length: 6"));
+        Assert.True(_log.Has("get_url(): u0/"));
+        Assert.True(_log.Has("get_url(): u5/"));
+        Assert.True(_log.Has("get_channelid(): 42"));
+        Assert.Contains(_log.Lines, l => l.EndsWith("get_chanel(): ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_host_call_logs_the_method_and_the_error()
+    {
+        HostBridgeL b = Start(PlatformKind.Android);
+        _host.Answer("getCountry", _ => throw new InvalidOperationException("host broke"));
+        Assert.Null(b.getCountry());
+        Assert.True(_log!.Has("getCountry(): System.InvalidOperationException: host broke"));
+
+        HostActivity.Current = null;
+        b.AppsFlyerPoint("x");
+        Assert.True(_log.Has("AppsFlyerPoint(): Engine.HostUnavailableException"));
+    }
+
+    [Fact]
     public void isHeXie_is_always_true() => Assert.True(Start(PlatformKind.Android).isHeXie());
 }
