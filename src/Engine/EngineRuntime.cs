@@ -39,6 +39,11 @@ public static class EngineRuntime
         Display.Reset();
         Quality.Reset();
         Gyroscope.Reset();
+        EngineRandom.Reset(_options.RandomSeed);
+        Assets.Reset();
+        Rendering.RenderSettings.Reset();
+        Rendering.RenderSystem.Reset();
+        Audio.AudioSystem.Reset();
         Preferences.Reset(_options.PersistentDataPath);
         HostActivity.Reset(_options.Host);
         ResetSubsystems?.Invoke();

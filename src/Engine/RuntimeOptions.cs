@@ -32,6 +32,9 @@ public sealed class RuntimeOptions
 
     public IHostActivity? Host { get; init; }
 
+    /// <summary>Seed of the engine's random generator; none for a different sequence every start.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Options for a host on this machine: real clock, the running desktop player, per-user data folder.</summary>
     public static RuntimeOptions ForDesktopHost(string productName, string contentRoot) => new()
     {

@@ -17,7 +17,7 @@ internal sealed class SceneDataReader
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter(), new Vector2Converter(), new Vector3Converter(), new ColorConverter() },
+        Converters = { new JsonStringEnumConverter(), new Vector2Converter(), new Vector3Converter(), new ColorConverter(), new RectConverter() },
     };
 
     private readonly string _origin;
@@ -255,7 +255,19 @@ internal sealed class SceneDataReader
             JsonSerializer.Serialize(writer, new[] { value.R, value.G, value.B, value.A });
     }
 
-    /// <summary>Vectors and colours are written as number arrays: [x, y, z], [r, g, b, a].</summary>
+    private sealed class RectConverter : JsonConverter<Rect>
+    {
+        public override Rect Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var f = Floats(ref reader, 4);
+            return new Rect(f[0], f[1], f[2], f[3]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Rect value, JsonSerializerOptions options) =>
+            JsonSerializer.Serialize(writer, new[] { value.X, value.Y, value.Width, value.Height });
+    }
+
+    /// <summary>Vectors, colours and rectangles are written as number arrays: [x, y, z], [r, g, b, a], [x, y, width, height].</summary>
     private static float[] Floats(ref Utf8JsonReader reader, int count, int minimum = -1)
     {
         var values = JsonSerializer.Deserialize<float[]>(ref reader) ?? throw new JsonException("expected a number array");
