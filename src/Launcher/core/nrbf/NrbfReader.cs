@@ -28,6 +28,9 @@ public sealed class NrbfReader
     private readonly Dictionary<SerializationRecordId, object> _done = new();
     private readonly HashSet<SerializationRecordId> _inProgress = new();
     private readonly List<IDeserializationCallback> _completions = new();
+    // Each stored type name is bound once per stream, as each class's metadata is stored once.
+    private readonly Dictionary<TypeName, Type> _bound = new();
+    private readonly Dictionary<Type, (FieldInfo Field, string Name)[]> _fields = new();
     private int _depth;
 
     private NrbfReader(SerializationBinder? binder, IReadOnlySet<Type> allowed)
@@ -196,21 +199,36 @@ public sealed class NrbfReader
         // Created without its constructor: what the stored record lacks stays zero.
         var result = RuntimeHelpers.GetUninitializedObject(type);
         _done[record.Id] = result;
+        foreach (var (field, name) in FieldsOf(type))
+        {
+            if (record.HasMember(name)) field.SetValue(result, Map(record.GetRawValue(name), field.FieldType));
+        }
+        return result;
+    }
+
+    private (FieldInfo Field, string Name)[] FieldsOf(Type type)
+    {
+        if (_fields.TryGetValue(type, out var known)) return known;
+        var fields = new List<(FieldInfo, string)>();
         for (var level = type; level is not null && level != typeof(object) && level != typeof(ValueType); level = level.BaseType)
         {
             // Fields of a base class are stored under the base class's name.
             string prefix = level == type ? "" : level.Name + "+";
             foreach (var field in level.GetFields(InstanceFields))
             {
-                string name = prefix + field.Name;
-                if (field.IsNotSerialized || !record.HasMember(name)) continue;
-                field.SetValue(result, Map(record.GetRawValue(name), field.FieldType));
+                if (!field.IsNotSerialized) fields.Add((field, prefix + field.Name));
             }
         }
-        return result;
+        return _fields[type] = fields.ToArray();
     }
 
     private Type Bind(TypeName name)
+    {
+        if (_bound.TryGetValue(name, out var known)) return known;
+        return _bound[name] = BindOnce(name);
+    }
+
+    private Type BindOnce(TypeName name)
     {
         string assemblyName = name.AssemblyName?.FullName ?? "";
         string typeName = name.FullName;

@@ -105,6 +105,29 @@ public class NrbfRoundTripTests
     }
 
     [Fact]
+    public void A_list_whose_count_exceeds_its_items_fails_the_read()
+    {
+        var bytes = WriteOurs(new List<int> { 7, 8 });
+        // The list's members follow its metadata: a reference to the items, the count 2, the change counter 0.
+        int count = bytes.AsSpan().IndexOf(new byte[] { 2, 0, 0, 0, 0, 0, 0, 0, 15 });
+        Assert.True(count > 0);
+        bytes[count] = 3;
+
+        Assert.Throws<SerializationException>(() => ReadOurs<List<int>>(bytes));
+        bytes[count] = 1;
+        Assert.Equal([7], ReadOurs<List<int>>(bytes));
+    }
+
+    [Fact]
+    public void Nesting_far_deeper_than_our_records_fails_the_read_instead_of_the_process()
+    {
+        var bytes = WritePeer(new List<Owner> { new() { extra = new NestedMap(5000) } });
+
+        var e = Assert.Throws<SerializationException>(() => ReadOurs<List<Owner>>(bytes));
+        Assert.Contains("nests too deep", e.Message);
+    }
+
+    [Fact]
     public void A_stored_type_outside_the_allow_list_is_never_created()
     {
         var bytes = WritePeer(new List<Owner> { new() { extra = new Tripwire() } });

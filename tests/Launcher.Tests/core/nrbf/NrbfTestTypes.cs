@@ -50,7 +50,11 @@ public sealed class TestBinder : SerializationBinder
 
     public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
     {
-        if (serializedType == typeof(OwnerV1))
+        if (serializedType == typeof(NestedMap))
+        {
+            (assemblyName, typeName) = (LegacyTypeNames.CoreLibrary, Names.NameOf(typeof(Dictionary<int, Pet>)));
+        }
+        else if (serializedType == typeof(OwnerV1))
         {
             (assemblyName, typeName) = (Main, typeof(Owner).FullName);
         }
@@ -93,4 +97,17 @@ public sealed class TestBinder : SerializationBinder
     }
 
     public static object ReadPeer(byte[] bytes) => new BinaryFormatter { Binder = new TestBinder() }.Deserialize(new MemoryStream(bytes));
+}
+
+/// <summary>Stored as a map whose comparer is another such map: nesting no file of ours has.</summary>
+[Serializable]
+public sealed class NestedMap(int depth) : ISerializable
+{
+    public void GetObjectData(SerializationInfo info, StreamingContext context)
+    {
+        info.SetType(typeof(Dictionary<int, Pet>));
+        info.AddValue("Version", 0);
+        info.AddValue("Comparer", depth == 0 ? null : new NestedMap(depth - 1), typeof(object));
+        info.AddValue("HashSize", 0);
+    }
 }
