@@ -15,8 +15,19 @@ public sealed class Animator : Component
 
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
 
-    /// <summary>The current state's name; null before the first enable or without states.</summary>
-    public string? CurrentState { get; private set; }
+    private string? _current;
+
+    /// <summary>The current state's name: the entry state until a transition or <see cref="Enter"/>; null without states.</summary>
+    public string? CurrentState
+    {
+        get
+        {
+            // States given after the component was added (by code) still get their entry state.
+            if (_current == null && states.Count > 0 && states[0] != null) _current = entry.Length > 0 ? entry : states[0].name;
+            return _current;
+        }
+        private set => _current = value;
+    }
 
     /// <summary>Seconds in the current state.</summary>
     public float StateTime { get; private set; }
@@ -38,11 +49,6 @@ public sealed class Animator : Component
         CurrentState = state;
         StateTime = 0f;
         return true;
-    }
-
-    protected internal override void OnEnable()
-    {
-        if (CurrentState == null && states.Count > 0) Enter(entry.Length > 0 ? entry : states[0].name);
     }
 
     protected internal override void OnFrame()
