@@ -1,0 +1,76 @@
+using System.IO;
+using System.Text;
+using System.Threading.Tasks;
+using Engine.Archives;
+
+public partial class HotUpdate
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Unpacks one archive on a worker of the thread pool while the frames go on; <see cref="progress2"/>
+    /// follows the unpacked bytes. Completes on the calling (main) thread with true on success.
+    /// </summary>
+    internal async Task<bool> ExtractZip(string path, string targetpath)
+    {
+        int[] first = progress;
+        int[] second = progress2;
+        int result = await Task.Run(() => ZipExtractor.Extract(path, targetpath, first, null, second, null));
+        return result == ZipExtractResult.Success;
+    }
+
+    /// <summary>
+    /// Merges the file list just fetched into the installed manifest and rewrites "version.json". Entries are
+    /// matched by exact name; the first installed entry of a name takes the fetched digest, size and priority
+    /// and the installed versions, an unknown entry is appended as fetched, and nothing is removed.
+    /// </summary>
+    internal void finish_update()
+    {
+        GameConfig local = localGameConfig!;
+        List<Md5File> remote = remoteGameConfig!.md5file;
+        for (int i = 0; i < remote.Count; i++)
+        {
+            Md5File r = remote[i];
+            Md5File? found = local.md5file.Find(l => string.Equals(l.name, r.name, System.StringComparison.Ordinal));
+            if (found != null)
+            {
+                found.md5 = r.md5;
+                found.size = r.size;
+                found.lowver = local.lowVersion;
+                found.priority = r.priority;
+                found.highver = local.bigVersion;
+            }
+            else
+            {
+                local.md5file.Add(r);
+            }
+        }
+        ReplaceFile(Util.DataPath + "version.json", ManifestJson.Write(local));
+        DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
+    }
+
+    /// <summary>Deletes a downloaded file; a missing one is fine, a failed deletion raises.</summary>
+    internal void deleteFile(string name)
+    {
+        DebugHelperL.Log("deleteFile(): " + name);
+        if (File.Exists(name)) File.Delete(name);
+    }
+
+    /// <summary>
+    /// Writes the whole text to a temporary file beside <paramref name="path"/>, forces it to the disk and then
+    /// renames it over the old file, so a crash at any moment leaves either the old or the new manifest whole.
+    /// </summary>
+    private static void ReplaceFile(string path, string text)
+    {
+        string temp = path + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new StreamWriter(stream, Utf8NoBom, 64 * 1024, leaveOpen: true))
+            {
+                writer.Write(text);
+            }
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+}
