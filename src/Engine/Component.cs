@@ -45,6 +45,9 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>A camera is about to draw this component's object (it has a renderer on a layer the camera draws).</summary>
+    protected internal virtual void OnWillRender() { }
+
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
     /// <summary>Calls the parameterless method <paramref name="method"/> of this component after <paramref name="seconds"/>.</summary>
