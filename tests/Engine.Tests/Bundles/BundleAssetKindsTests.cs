@@ -60,6 +60,25 @@ public sealed class BundleAssetKindsTests : IDisposable
     }
 
     [Fact]
+    public void An_asynchronous_load_is_done_at_the_next_frame()
+    {
+        BundleWriter.Write(_dir["later"], "later", [new BundleAsset("a", BundleAssetKind.Text, [1])]);
+        BundleLoadRequest request = AssetBundle.LoadFromFileAsync(_dir["later"]);
+        BundleLoadRequest again = AssetBundle.LoadFromFileAsync(_dir["later"]);
+        Assert.False(request.IsDone);
+        Assert.Equal(0f, request.Progress);
+
+        EngineRuntime.RunFrame();
+
+        Assert.True(request.IsDone && again.IsDone);
+        Assert.Equal(1f, request.Progress);
+        Assert.NotNull(request.Bundle);
+        Assert.True(request.Task.IsCompletedSuccessfully);
+        // The second request found the file loaded by the first.
+        Assert.Null(again.Bundle);
+    }
+
+    [Fact]
     public void A_fresh_runtime_unloads_every_bundle()
     {
         AssetBundle b = Write("one", new BundleAsset("a", BundleAssetKind.Text, [1]));
