@@ -49,4 +49,52 @@ internal static class LauncherScene
         main.AddComponent<HostBridgeL>();
         return root;
     }
+
+    /// <summary>
+    /// The dialog root "GUI" with its hidden dialog: the message label and the buttons "queding", "cancle"
+    /// and "close", each sending "click" to the dialog as the scene binds them.
+    /// </summary>
+    public static root_guil AddDialog()
+    {
+        var gui = new SceneObject("GUI");
+        var dialog = new SceneObject("tishi", gui);
+        var box = dialog.AddComponent<tishi_box>();
+        box.text = new SceneObject("text", dialog).AddComponent<UILabel>();
+        box.okbutton = ButtonLabel(dialog, "queding");
+        box.cancelbutton = ButtonLabel(dialog, "cancle");
+        box.m_closebutton = ButtonLabel(dialog, "close").Owner.Parent;
+        dialog.SetActive(false);
+
+        var root = gui.AddComponent<root_guil>();
+        root.tishi_dialog_box = dialog;
+        return root;
+    }
+
+    private static UILabel ButtonLabel(SceneObject dialog, string name)
+    {
+        var button = new SceneObject(name, dialog);
+        var message = button.AddComponent<UIButtonMessage>();
+        message.target = dialog;
+        message.functionName = "click";
+        return new SceneObject("Label", button).AddComponent<UILabel>();
+    }
+
+    /// <summary>Clicks a button of the dialog the way the toolkit's dispatcher does: by its click message.</summary>
+    public static void Click(root_guil gui, string button) =>
+        gui.tishi_dialog_box!.FindChild(button)!.SendMessage("OnClick");
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public static void RunUntil(Func<bool> done, int maxFrames = 100)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) EngineRuntime.RunFrame();
+        Assert.True(done(), $"not reached within {maxFrames} frames");
+    }
+
+    /// <summary>Starts <paramref name="routine"/> on the main thread in the next frame, as the pipeline's routines run.</summary>
+    public static Task<T> OnMain<T>(Func<Task<T>> routine)
+    {
+        var result = new TaskCompletionSource<Task<T>>();
+        EngineRuntime.Post(() => result.SetResult(routine()));
+        return result.Task.Unwrap();
+    }
 }
