@@ -1,13 +1,32 @@
 using BundleBuilder;
+using ContentBuilder;
 
-if (args.Length != 2)
-{
-    Console.Error.WriteLine("usage: bundle-builder LAYOUT.json OUTPUT_DIR");
-    return 2;
-}
+const string Usage = "usage: bundle-builder LAYOUT.json OUTPUT_DIR\n" +
+                     "       bundle-builder content CONTENT_DIR OUTPUT_DIR [--res-url URL]";
+
 try
 {
-    foreach (string path in BundleSetWriter.Build(BundleLayout.Load(args[0]), args[1])) Console.WriteLine(path);
+    IEnumerable<string> written;
+    if (args.Length is 3 or 5 && args[0] == "content")
+    {
+        ContentDefinition def = ContentDefinition.Load(Path.Combine(args[1], "content.json"));
+        if (args.Length == 5)
+        {
+            if (args[3] != "--res-url") throw new ArgumentException(Usage);
+            def.ResUrl = args[4];
+        }
+        written = ContentTreeWriter.Build(def, args[1], args[2]);
+    }
+    else if (args.Length == 2)
+    {
+        written = BundleSetWriter.Build(BundleLayout.Load(args[0]), args[1]);
+    }
+    else
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+    foreach (string path in written) Console.WriteLine(path);
     return 0;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException
