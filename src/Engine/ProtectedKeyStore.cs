@@ -75,6 +75,7 @@ public static class ProtectedKeyStore
 
     private static void CreateFolder()
     {
+        // On Windows the per-user profile folder's access list already keeps other users out.
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
         else Directory.CreateDirectory(Folder, OwnerOnlyFolder);
     }

@@ -33,23 +33,33 @@ public static class SaveSecrets
     public static Action Protect(List<save_data> records)
     {
         var plain = new List<(save_data Record, int Field, string Value)>();
-        byte[]? key = null;
-        foreach (var record in records)
-        {
-            if (record is null) continue;
-            for (int i = 0; i < Fields.Length; i++)
-            {
-                string value = Fields[i].Get(record);
-                if (string.IsNullOrEmpty(value)) continue;
-                key ??= ProtectedKeyStore.GetOrCreate(KeyName, KeySize);
-                plain.Add((record, i, value));
-                Fields[i].Set(record, Encrypt(key, Fields[i].Name, value));
-            }
-        }
-        return () =>
+        void Undo()
         {
             foreach (var (record, field, value) in plain) Fields[field].Set(record, value);
-        };
+        }
+        byte[]? key = null;
+        try
+        {
+            foreach (var record in records)
+            {
+                if (record is null) continue;
+                for (int i = 0; i < Fields.Length; i++)
+                {
+                    string value = Fields[i].Get(record);
+                    if (string.IsNullOrEmpty(value)) continue;
+                    key ??= ProtectedKeyStore.GetOrCreate(KeyName, KeySize);
+                    plain.Add((record, i, value));
+                    Fields[i].Set(record, Encrypt(key, Fields[i].Name, value));
+                }
+            }
+        }
+        catch
+        {
+            // A save that cannot protect its secrets fails, and leaves the records as they were.
+            Undo();
+            throw;
+        }
+        return Undo;
     }
 
     /// <summary>Restores the plain secrets of every record; a value that does not decrypt becomes empty.</summary>

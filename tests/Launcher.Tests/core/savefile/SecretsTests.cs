@@ -120,6 +120,22 @@ public sealed class SecretsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_reach_the_key_storage_fails_and_changes_nothing()
+    {
+        GameData.Instance.m_save_datas = [new save_data { m_name = "kept@x.cn" }];
+        GameData.Instance.save();
+        var before = File.ReadAllBytes(_f.SavePath);
+        // The key folder's place is taken by a file, so no key can be made.
+        ProtectedKeyStore.Folder = _f.SavePath;
+        GameData.Instance.m_save_datas = [Account("a@x.cn"), Account("b@x.cn")];
+
+        Assert.ThrowsAny<IOException>(() => GameData.Instance.save());
+
+        Assert.All(GameData.Instance.m_save_datas, r => Assert.Equal((Password, Token, SdkToken), (r.m_pass, r.m_token_usercenter, r.m_token_sdk)));
+        Assert.Equal(before, File.ReadAllBytes(_f.SavePath));
+    }
+
+    [Fact]
     public void A_damaged_key_is_replaced_so_that_saving_goes_on()
     {
         SaveTwoAccounts();
