@@ -117,3 +117,53 @@ public class GridAndScrollTests : UITest
         Assert.Equal(expected, UIScrollView.BarValue(bmin, bmax, centre, size, 0f, vertical), 3);
     }
 }
+
+public class GridMotionTests : UITest
+{
+    [Fact]
+    public void ASmoothGridGlidesItsChildrenToTheirCellsOverFrames()
+    {
+        var o = new SceneObject("grid");
+        var a = new SceneObject("a", o);
+        var b = new SceneObject("b", o) { LocalPosition = new Vector3(0, 0, 0) };
+        var g = o.AddComponent<UIGrid>();
+        g.cellWidth = 100;
+        g.animateSmoothly = true;
+        g.Reposition();
+        Assert.Equal(Vector3.Zero, b.LocalPosition);
+        Step();
+        Assert.InRange(b.LocalPosition.X, 1f, 99f);
+        Step(20);
+        Assert.Equal(new Vector3(100, 0, 0), b.LocalPosition);
+        Assert.False(b.GetComponent<SpringPosition>()!.Enabled);
+        Assert.Equal(Vector3.Zero, a.LocalPosition);
+    }
+
+    [Fact]
+    public void TheLayoutRefreshMessageRepositionsGrids()
+    {
+        var o = new SceneObject("grid");
+        new SceneObject("a", o);
+        var b = new SceneObject("b", o);
+        var g = o.AddComponent<UIGrid>();
+        g.cellWidth = 100;
+        Step();
+        b.LocalPosition = new Vector3(7, 7, 0);
+        UIScreen.Size = new Vector2(1000, 700);
+        Assert.Equal(new Vector3(100, 0, 0), b.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(AspectRatioSource.Free, 100, 50)]
+    [InlineData(AspectRatioSource.BasedOnWidth, 100, 25)]
+    [InlineData(AspectRatioSource.BasedOnHeight, 100, 50)]
+    public void AKeptAspectRatioMakesOneSideFollowTheOther(AspectRatioSource source, int width, int height)
+    {
+        var w = new SceneObject("w").AddComponent<UISprite>();
+        w.width = 200;
+        w.height = 50;
+        w.KeepAspectRatio = source;
+        w.Width = 100;
+        Assert.Equal((width, height), (w.width, w.height));
+    }
+}

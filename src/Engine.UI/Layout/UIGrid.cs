@@ -20,6 +20,8 @@ public class UIGrid : Component
     public float cellWidth = 200f;
     public float cellHeight = 200f;
     public bool hideInactive = true;
+    /// <summary>Children glide to their places instead of jumping (while the application runs).</summary>
+    public bool animateSmoothly;
 
     /// <summary>Items per line actually used by the last placement.</summary>
     public int tempmaxline;
@@ -58,6 +60,9 @@ public class UIGrid : Component
         return list;
     }
 
+    /// <summary>Answers the toolkit's layout-refresh message by placing the children again.</summary>
+    public void UpdateAnchors() => Reposition();
+
     public void Reposition()
     {
         _repositionNow = false;
@@ -72,6 +77,7 @@ public class UIGrid : Component
     private void Place(List<SceneObject> list)
     {
         int x = 0, y = 0, maxX = 0, maxY = 0;
+        var targets = new List<Vector3>(list.Count);
         foreach (var child in list)
         {
             var z = child.LocalPosition.Z;
@@ -81,7 +87,7 @@ public class UIGrid : Component
                 GridArrangement.Horizontal => new Vector3(cellWidth * x, -cellHeight * y, z),
                 _ => new Vector3(cellWidth * y, -cellHeight * x, z),
             };
-            child.LocalPosition = pos;
+            targets.Add(pos);
             maxX = Math.Max(maxX, x);
             maxY = Math.Max(maxY, y);
             if (++x >= tempmaxline && tempmaxline >= 1)
@@ -90,7 +96,18 @@ public class UIGrid : Component
                 ++y;
             }
         }
-        if (pivot == Pivot.TopLeft) return;
+        var shift = Vector3.Zero;
+        if (pivot != Pivot.TopLeft) shift = PivotShift(maxX, maxY);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = targets[i] - shift;
+            if (animateSmoothly && !Platform.IsEditor) SpringPosition.Begin(list[i], p, 15f);
+            else list[i].LocalPosition = p;
+        }
+    }
+
+    private Vector3 PivotShift(int maxX, int maxY)
+    {
         var po = pivot.Offset();
         float fx, fy;
         if (arrangement == GridArrangement.Horizontal)
@@ -103,8 +120,7 @@ public class UIGrid : Component
             fx = maxY * cellWidth * po.X;
             fy = -maxX * cellHeight * (1f - po.Y);
         }
-        foreach (var child in list)
-            child.LocalPosition -= new Vector3(fx, fy, 0f);
+        return new Vector3(fx, fy, 0f);
     }
 
     private Vector3 Snap(Vector3 p) => new(

@@ -14,6 +14,10 @@ public abstract class Widget : Component
     public int width = 100;
     public int height = 100;
     public Color color = Color.White;
+    /// <summary>Which side follows the other when the size changes, keeping <see cref="aspectRatio"/>.</summary>
+    public AspectRatioSource keepAspectRatio = AspectRatioSource.Free;
+    /// <summary>Width divided by height, kept while <see cref="keepAspectRatio"/> is not free.</summary>
+    public float aspectRatio = 1f;
 
     private bool _changed = true;
 
@@ -50,13 +54,39 @@ public abstract class Widget : Component
     public int Width
     {
         get => width;
-        set { var v = Math.Max(0, value); if (width != v) { width = v; MarkAsChanged(); } }
+        set
+        {
+            var v = Math.Max(0, value);
+            if (width == v) return;
+            width = v;
+            if (keepAspectRatio == AspectRatioSource.BasedOnWidth && aspectRatio > 0f) height = (int)MathF.Round(v / aspectRatio);
+            MarkAsChanged();
+        }
     }
 
     public int Height
     {
         get => height;
-        set { var v = Math.Max(0, value); if (height != v) { height = v; MarkAsChanged(); } }
+        set
+        {
+            var v = Math.Max(0, value);
+            if (height == v) return;
+            height = v;
+            if (keepAspectRatio == AspectRatioSource.BasedOnHeight) width = (int)MathF.Round(v * aspectRatio);
+            MarkAsChanged();
+        }
+    }
+
+    public AspectRatioSource KeepAspectRatio
+    {
+        get => keepAspectRatio;
+        set
+        {
+            if (keepAspectRatio == value) return;
+            keepAspectRatio = value;
+            // Starting to keep the ratio keeps the one the widget has now.
+            if (value != AspectRatioSource.Free && height > 0) aspectRatio = width / (float)height;
+        }
     }
 
     public Color Color
