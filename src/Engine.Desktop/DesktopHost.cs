@@ -34,6 +34,11 @@ public static class DesktopHost
             return false;
         }
         DesktopDisplay.Attach();
+        Raylib.InitAudioDevice();
+        var headlessAudio = Engine.Audio.AudioSystem.Backend;
+        RaylibAudio? audio = null;
+        if (Raylib.IsAudioDeviceReady()) Engine.Audio.AudioSystem.Backend = audio = new RaylibAudio();
+        else EngineLog.Warning("audio: no sound device; audio sources stay silent");
         try
         {
             Raylib.SetTargetFPS(Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60);
@@ -51,6 +56,7 @@ public static class DesktopHost
                 UIScreen.Size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 DesktopInput.Feed();
                 EngineRuntime.RunFrame();
+                audio?.Update();
                 perFrame?.Invoke();
                 frame++;
 
@@ -67,6 +73,12 @@ public static class DesktopHost
         finally
         {
             DesktopDisplay.Detach();
+            if (audio != null)
+            {
+                Engine.Audio.AudioSystem.Backend = headlessAudio;
+                audio.Dispose();
+            }
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
         return true;

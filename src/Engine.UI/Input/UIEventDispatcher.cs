@@ -14,6 +14,9 @@ public sealed class UIEventDispatcher : Component
     /// <summary>Part of the screen this dispatcher's camera draws to: x, y, width, height as fractions.</summary>
     public Rect viewport = new(0f, 0f, 1f, 1f);
 
+    /// <summary>The viewport of the camera on this object, or <see cref="viewport"/> when it has none.</summary>
+    public Rect Viewport => GetComponent<Engine.Rendering.Camera>()?.viewport ?? viewport;
+
     /// <summary>Pointer travel (UI units) after which a press becomes a drag.</summary>
     public float dragThreshold = 4f;
 
