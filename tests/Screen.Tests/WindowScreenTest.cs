@@ -74,6 +74,13 @@ public class WindowScreenTest : IDisposable
         slider.Value = 0.6f;
 
         Sprite("missing", "no_such_sprite", new Vector2(-300, -110), 60, 40, 7, SpriteType.Simple);
+
+        var picture = new SceneObject("picture") { LocalPosition = new Vector3(300, -110, 0) };
+        var tex = picture.AddComponent<UITexture>();
+        tex.texturePath = "atlases/launcher.png";
+        tex.textureWidth = tex.textureHeight = 256;
+        tex.width = tex.height = 128;
+        tex.depth = 8;
     }
 
     [ScreenFact]
@@ -120,6 +127,9 @@ public class WindowScreenTest : IDisposable
         Assert.True(At(-230, -20) is { R: > 0.7f, G: > 0.5f, B: < 0.4f }, "button: " + At(-230, -20));
         Assert.True(At(-300, -100) is { R: > 0.9f, G: < 0.1f, B: > 0.9f }, "placeholder: " + At(-300, -100));
         Assert.Contains(_log, l => l.Type == LogType.Error && l.Message.Contains("no_such_sprite"));
+
+        // the texture widget shows the whole atlas at half size: its blue button sits at (208, 60) of 256
+        Assert.True(At(340, -76) is { B: > 0.6f } blue && blue.B > blue.R + 0.3f, "texture widget: " + At(340, -76));
 
         // both labels put glyphs on screen, and the font chain had a glyph for every codepoint
         int Count(float cx, float cy, Func<Engine.Color, bool> match)
