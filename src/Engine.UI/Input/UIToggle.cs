@@ -8,7 +8,6 @@ public class UIToggle : Component
     /// <summary>Shown while the toggle is on.</summary>
     public Widget? activeSprite;
 
-    private static readonly List<UIToggle> All = new();
     private bool _value;
 
     public Action<bool>? onChange;
@@ -26,13 +25,7 @@ public class UIToggle : Component
 
     protected override void OnWake() => _value = startsActive;
 
-    protected override void OnEnable()
-    {
-        All.Add(this);
-        Show();
-    }
-
-    protected override void OnDisable() => All.Remove(this);
+    protected override void OnEnable() => Show();
 
     public void OnClick() => Value = !_value;
 
@@ -40,7 +33,7 @@ public class UIToggle : Component
     {
         _value = value;
         if (value && group != 0)
-            foreach (var other in All.ToArray())
+            foreach (var other in Component.FindAll<UIToggle>())
                 if (other != this && other.group == group && other._value) { other._value = false; other.Show(); other.onChange?.Invoke(false); }
         Show();
         onChange?.Invoke(value);
