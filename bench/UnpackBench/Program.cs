@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using ContentBuilder;
+using Engine;
+using Engine.Archives;
+
+// Unpacking a 256 MiB big level of 2,000 files, built by the content builder, with the engine's extraction
+// routine on a worker while the frame loop runs, against `unzip -o -q` on the same archive; and MD5 of a
+// 256 MiB file with Util.md5file against `md5sum`. Rounds alternate between the two sides.
+int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3;
+string root = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "unpack-bench");
+const int Files = 2000;
+const long Total = 256L * 1024 * 1024;
+if (Directory.Exists(root)) Directory.Delete(root, true);
+string src = Path.Combine(root, "src");
+string tree = Path.Combine(root, "tree");
+
+Console.WriteLine($"making {Files} files, {Total >> 20} MiB ...");
+var random = new Random(1);
+int each = (int)(Total / Files);
+var data = new byte[each];
+for (int i = 0; i < Files; i++)
+{
+    // Half random, half repeated text: compresses to about 55 %, like packed game assets.
+    random.NextBytes(data.AsSpan(0, each / 2));
+    for (int j = each / 2; j < each; j++) data[j] = (byte)"bundle data "[j % 12];
+    string file = Path.Combine(src, "big", $"d{i % 20}", $"asset{i}.bundle");
+    Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+    File.WriteAllBytes(file, data);
+}
+File.WriteAllText(Path.Combine(src, "content.json"),
+    """{"resourceVersion":3, "partSize":1073741824, "big":{"folder":"big"}}""");
+var build = Stopwatch.StartNew();
+ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(src, "content.json")), src, tree);
+string zip = Path.Combine(tree, "3", "big.3.0.zip");
+Console.WriteLine($"archive {new FileInfo(zip).Length >> 20} MiB built in {build.Elapsed.TotalSeconds:F1} s");
+
+EngineRuntime.Start(new RuntimeOptions());
+var ours = new List<double>();
+var theirs = new List<double>();
+var frames = new List<double>();
+for (int r = 0; r < rounds; r++)
+{
+    string a = Path.Combine(root, "ours") + "/";
+    string b = Path.Combine(root, "unzip");
+    foreach (string d in new[] { a, b }) if (Directory.Exists(d)) Directory.Delete(d, true);
+
+    int[] counter = new int[1];
+    var watch = Stopwatch.StartNew();
+    Task<int> work = Task.Run(() => ZipExtractor.Extract(zip, a, new int[1], null, counter, null));
+    var frame = Stopwatch.StartNew();
+    while (!work.IsCompleted)
+    {
+        EngineRuntime.RunFrame();
+        _ = Volatile.Read(ref counter[0]);
+        frames.Add(frame.Elapsed.TotalMilliseconds);
+        frame.Restart();
+        Thread.Sleep(1);
+    }
+    int result = await work;
+    ours.Add(watch.Elapsed.TotalSeconds);
+    if (result != ZipExtractResult.Success) throw new InvalidOperationException("extraction failed: " + result);
+
+    watch.Restart();
+    using (Process p = Process.Start("unzip", ["-o", "-q", zip, "-d", b])!) p.WaitForExit();
+    theirs.Add(watch.Elapsed.TotalSeconds);
+    Console.WriteLine($"round {r + 1}: ours {ours[^1]:F2} s, unzip {theirs[^1]:F2} s");
+}
+frames.Sort();
+double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
+Console.WriteLine($"unpack median: ours {Median(ours):F2} s, unzip {Median(theirs):F2} s, " +
+                  $"ratio (unzip time / ours) {Median(theirs) / Median(ours):F2}");
+Console.WriteLine($"frames while unpacking: {frames.Count}, p99 {frames[(int)(frames.Count * 0.99)]:F2} ms " +
+                  $"(each frame includes a 1 ms pause)");
+Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MiB");
+
+string big = Path.Combine(root, "big.bin");
+using (var f = File.Create(big))
+{
+    var chunk = new byte[1 << 20];
+    for (int i = 0; i < 256; i++)
+    {
+        random.NextBytes(chunk);
+        f.Write(chunk);
+    }
+}
+var md5Ours = new List<double>();
+var md5Theirs = new List<double>();
+for (int r = 0; r < rounds; r++)
+{
+    var watch = Stopwatch.StartNew();
+    string digest = Util.md5file(big);
+    md5Ours.Add(watch.Elapsed.TotalSeconds);
+    watch.Restart();
+    var info = new ProcessStartInfo("md5sum", [big]) { RedirectStandardOutput = true };
+    using (Process p = Process.Start(info)!)
+    {
+        string line = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        md5Theirs.Add(watch.Elapsed.TotalSeconds);
+        if (!line.StartsWith(digest, StringComparison.Ordinal)) throw new InvalidOperationException("digests differ");
+    }
+    Console.WriteLine($"md5 round {r + 1}: ours {md5Ours[^1]:F2} s, md5sum {md5Theirs[^1]:F2} s");
+}
+Console.WriteLine($"md5 median: ours {Median(md5Ours):F2} s, md5sum {Median(md5Theirs):F2} s, " +
+                  $"ratio (md5sum time / ours) {Median(md5Theirs) / Median(md5Ours):F2}");
+Directory.Delete(root, true);
