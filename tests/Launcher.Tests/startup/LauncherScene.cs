@@ -30,14 +30,20 @@ internal static class LauncherScene
     public static GameManagerL Start(
         PlatformKind platform = PlatformKind.LinuxEditor,
         ScriptedHostActivity? host = null,
-        NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork)
+        NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork,
+        IClock? clock = null)
     {
         host?.Answer("switch_channel", "base/ - " + ChannelId + " - path base2/");
-        EngineRuntime.Start(new RuntimeOptions { Platform = platform, Host = host, Reachability = reachability });
+        EngineRuntime.Start(new RuntimeOptions
+        {
+            Platform = platform, Host = host, Reachability = reachability, Clock = clock ?? new ManualClock(),
+        });
         UIToolkit.Reset();
         GameData._instance = null;
         GameManagerL._instance = null;
         HostBridgeL._instance = null;
+        root_guil._instance = null;
+        DownLoadManager._instance = null;
         GameData.Instance.m_channelid = ChannelId;
         GameData.Instance.localGameConfig = new GameConfig();
 
@@ -88,6 +94,21 @@ internal static class LauncherScene
     {
         for (int i = 0; i < maxFrames && !done(); i++) EngineRuntime.RunFrame();
         Assert.True(done(), $"not reached within {maxFrames} frames");
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, for work that waits on the network; the real-time
+    /// bound only catches a hang.
+    /// </summary>
+    public static void PumpUntil(Func<bool> done, double safetySeconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > safetySeconds) Assert.Fail("condition not reached in time");
+            EngineRuntime.RunFrame();
+            Thread.Yield();
+        }
     }
 
     /// <summary>Starts <paramref name="routine"/> on the main thread in the next frame, as the pipeline's routines run.</summary>

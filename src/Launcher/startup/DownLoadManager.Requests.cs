@@ -1,0 +1,98 @@
+using System.Globalization;
+using Engine;
+using Engine.Net;
+
+/// <summary>
+/// Single requests: up to 10 attempts of 10 s each, checked once per frame; when all fail the player is told
+/// and a fresh series starts, so a network failure never reaches the caller.
+/// </summary>
+public partial class DownLoadManager
+{
+    private const int AttemptsPerSeries = 10;
+    private const int RequestTimeoutSeconds = 10;
+    private const string NetworkErrorText = "20903";
+    private const string MobileDataText = "21365";
+
+    /// <summary>
+    /// A text file under the channel's base URL. Attempts take the two base URLs in turn, primary first, and
+    /// each adds its own cache-defeating number.
+    /// </summary>
+    public async Task<string> RequestText(string name, Action<float>? progress = null)
+    {
+        using NetRequest request = await Attempts(attempt =>
+        {
+            HostBridgeL bridge = HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
+            string baseUrl = attempt % 2 == 0 ? bridge.get_url() : bridge.get_url2();
+            string query = EngineRandom.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
+            return NetRequest.Get(baseUrl + "/" + name + "?" + query);
+        }, progress);
+        return BodyText(request);
+    }
+
+    /// <summary>The body of a full URL as text.</summary>
+    public async Task<string> DownloadData(string url, Action<float>? progress = null)
+    {
+        using NetRequest request = await DownloadUrl(url, progress);
+        return BodyText(request);
+    }
+
+    private Task<NetRequest> DownloadUrl(string url, Action<float>? progress = null) =>
+        Attempts(_ => NetRequest.Get(url), progress);
+
+    /// <summary>
+    /// The length of a remote file from a HEAD request. A success without a decimal "Content-Length" fails
+    /// at once: another attempt would get the same answer.
+    /// </summary>
+    public async Task<long> GetLength(string url, Action<float>? progress = null)
+    {
+        using NetRequest request = await Attempts(_ => NetRequest.Head(url), progress);
+        string? header = request.GetResponseHeader("Content-Length");
+        if (header == null) throw new FormatException("GetLength(): no Content-Length in the answer for " + url);
+        return long.Parse(header, NumberStyles.None, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Over the mobile carrier's network, asks until the player agrees to download <paramref name="size"/>
+    /// bytes; once agreed, never again in this process. Elsewhere it returns at once.
+    /// </summary>
+    internal async Task CheckNetwork(long size)
+    {
+        while (Platform.Reachability == NetworkReachability.ViaCarrierDataNetwork && !canliuliangdownload)
+        {
+            string megabytes = ToMegabytes(size).ToString(CultureInfo.InvariantCulture);
+            string message = GameManagerL.Text(MobileDataText).Replace("{0}", megabytes, StringComparison.Ordinal);
+            canliuliangdownload = await Dialog().show_resource_tishi_dialog_box_async(message, "", "", "");
+        }
+    }
+
+    /// <summary>
+    /// Series of attempts until one ends without an error text; the network-error dialog comes between
+    /// series. Every attempt makes a new request; a failed one is released, the successful one returned.
+    /// </summary>
+    private static async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress)
+    {
+        while (true)
+        {
+            for (int attempt = 0; attempt < AttemptsPerSeries; attempt++)
+            {
+                NetRequest request = create(attempt);
+                request.Timeout = RequestTimeoutSeconds;
+                request.Send();
+                while (!request.IsDone && request.Error.Length == 0)
+                {
+                    progress?.Invoke(request.DownloadProgress);
+                    await Frames.NextFrame();
+                }
+                if (request.Error.Length == 0) return request;
+                request.Dispose();
+            }
+            // The answer does not matter: either way the next series follows.
+            await Dialog().show_resource_tishi_dialog_box_async(GameManagerL.Text(NetworkErrorText), "", "", "");
+        }
+    }
+
+    private static string BodyText(NetRequest request) => request.DownloadHandler?.Text ?? "";
+
+    private static root_guil Dialog() =>
+        root_guil._instance ?? throw new NullReferenceException("root_guil._instance is not set");
+}
