@@ -183,3 +183,58 @@ public class DrawRegionTests : UITest
         Assert.Equal(new Vector4(-100, -50, 40 + 60 * 0.5f, 50), s.DrawingDimensions);
     }
 }
+
+public class RadialFillTests : UITest
+{
+    private static UIGeometry Fill(FillDirection direction, float amount, bool invert = false)
+    {
+        var s = new SceneObject("s").AddComponent<UISprite>();
+        s.type = SpriteType.Filled;
+        s.fillDirection = direction;
+        s.fillAmount = amount;
+        s.invert = invert;
+        s.width = 100;
+        s.height = 100;
+        var g = new UIGeometry();
+        s.Fill(g);
+        return g;
+    }
+
+    private static float Area(UIGeometry g)
+    {
+        float area = 0f;
+        for (var q = 0; q < g.verts.Count; q += 4)
+            for (var k = 0; k < 4; k++)
+            {
+                var a = g.verts[q + k];
+                var b = g.verts[q + (k + 1) % 4];
+                area += a.X * b.Y - b.X * a.Y;
+            }
+        return MathF.Abs(area) / 2f;
+    }
+
+    [Theory]
+    [InlineData(FillDirection.Radial360, 0.25f, 1, 2500f)]
+    [InlineData(FillDirection.Radial360, 0.125f, 1, 1250f)]
+    [InlineData(FillDirection.Radial360, 1f, 4, 10000f)]
+    [InlineData(FillDirection.Radial180, 0.5f, 1, 5000f)]
+    [InlineData(FillDirection.Radial90, 0.5f, 1, 5000f)]
+    [InlineData(FillDirection.Radial90, 0f, 0, 0f)]
+    public void RadialFillsCoverTheSweptShareOfTheWidget(FillDirection direction, float amount, int quads, float area)
+    {
+        var g = Fill(direction, amount);
+        Assert.Equal(quads, g.QuadCount);
+        Assert.Equal(area, Area(g), 1);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, -1f)]
+    public void AQuarterOfAFullTurnCoversTheQuadrantOnTheSweepsSide(bool invert, float side)
+    {
+        var g = Fill(FillDirection.Radial360, 0.25f, invert);
+        // clockwise from the top covers the top-right quadrant; inverted, the top-left one
+        Assert.All(g.verts, v => Assert.True(v.X * side >= 0f && v.Y >= 0f));
+        Assert.Contains(g.uvs, uv => Math.Abs(uv.X - (invert ? 0f : 1f)) < 1e-5 && Math.Abs(uv.Y - 1f) < 1e-5);
+    }
+}

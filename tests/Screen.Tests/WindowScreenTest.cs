@@ -75,6 +75,10 @@ public class WindowScreenTest : IDisposable
 
         Sprite("missing", "no_such_sprite", new Vector2(-300, -110), 60, 40, 7, SpriteType.Simple);
 
+        var radial = Sprite("radial", "white", new Vector2(340, 230), 80, 80, 9, SpriteType.Filled, tint: new Engine.Color(0f, 1f, 0f)).GetComponent<UISprite>()!;
+        radial.fillDirection = FillDirection.Radial360;
+        radial.fillAmount = 0.25f;
+
         var picture = new SceneObject("picture") { LocalPosition = new Vector3(300, -110, 0) };
         var tex = picture.AddComponent<UITexture>();
         tex.texturePath = "atlases/launcher.png";
@@ -127,6 +131,10 @@ public class WindowScreenTest : IDisposable
         Assert.True(At(-230, -20) is { R: > 0.7f, G: > 0.5f, B: < 0.4f }, "button: " + At(-230, -20));
         Assert.True(At(-300, -100) is { R: > 0.9f, G: < 0.1f, B: > 0.9f }, "placeholder: " + At(-300, -100));
         Assert.Contains(_log, l => l.Type == LogType.Error && l.Message.Contains("no_such_sprite"));
+
+        // a quarter of a radial fill: the top-right quadrant only
+        Assert.True(At(360, 250) is { G: > 0.9f, R: < 0.1f }, "radial fill: " + At(360, 250));
+        Assert.True(IsBackground(At(320, 250)) && IsBackground(At(360, 210)), "outside the radial fill");
 
         // the texture widget shows the whole atlas at half size: its blue button sits at (208, 60) of 256
         Assert.True(At(340, -76) is { B: > 0.6f } blue && blue.B > blue.R + 0.3f, "texture widget: " + At(340, -76));

@@ -176,6 +176,11 @@ public abstract class BasicSprite : Widget
         var uv = Flipped(OuterUV);
         float x0 = v.X, x1 = v.Z, y0 = v.Y, y1 = v.W;
         float u0 = uv.XMin, u1 = uv.XMax, v0 = uv.YMin, v1 = uv.YMax;
+        if (fillDirection is FillDirection.Radial90 or FillDirection.Radial180 or FillDirection.Radial360)
+        {
+            RadialFill(g, v, uv);
+            return;
+        }
         if (fillDirection == FillDirection.Horizontal)
         {
             var cut = (x1 - x0) * fillAmount;
@@ -191,6 +196,81 @@ public abstract class BasicSprite : Widget
             else { y1 = y0 + cut; v1 = v0 + vcut; }
         }
         g.AddQuad(x0, y0, x1, y1, u0, v0, u1, v1, DrawingColor);
+    }
+
+    /// <summary>
+    /// A clockwise sweep (counter-clockwise when inverted) split into quarter sweeps, each one quad:
+    /// radial 90 turns about the bottom-left corner from the top edge, radial 180 about the bottom centre
+    /// from the left, radial 360 about the centre from the top.
+    /// </summary>
+    private void RadialFill(UIGeometry g, Vector4 v, Rect uv)
+    {
+        var c = DrawingColor;
+        var pos0 = new Vector2(v.X, v.Y);
+        var pos1 = new Vector2(v.Z, v.W);
+        var uv0 = new Vector2(uv.XMin, uv.YMin);
+        var uv1 = new Vector2(uv.XMax, uv.YMax);
+        // Each quarter: its corner and far corner as fractions of the rectangle, and whether it starts on its vertical side.
+        (Vector2 Corner, Vector2 Far, bool FromVertical)[] quarters = fillDirection switch
+        {
+            FillDirection.Radial90 => new[] { (new Vector2(0, 0), new Vector2(1, 1), true) },
+            FillDirection.Radial180 => new[] { (new Vector2(0.5f, 0), new Vector2(0, 1), false), (new Vector2(0.5f, 0), new Vector2(1, 1), true) },
+            _ => new[]
+            {
+                (new Vector2(0.5f, 0.5f), new Vector2(1, 1), true), (new Vector2(0.5f, 0.5f), new Vector2(1, 0), false),
+                (new Vector2(0.5f, 0.5f), new Vector2(0, 0), true), (new Vector2(0.5f, 0.5f), new Vector2(0, 1), false),
+            },
+        };
+        for (var i = 0; i < quarters.Length; i++)
+        {
+            var amount = UIMath.Clamp01(fillAmount * quarters.Length - i);
+            if (amount <= 0f) break;
+            var (corner, far, fromVertical) = quarters[i];
+            if (invert && fillDirection == FillDirection.Radial90) fromVertical = !fromVertical;
+            else if (invert)
+            {
+                // The mirror image of the clockwise sweep turns the other way from the same start.
+                corner.X = 1f - corner.X;
+                far.X = 1f - far.X;
+            }
+            var shape = QuarterSweep(amount, fromVertical);
+            for (var k = 0; k < shape.Length; k++) shape[k] = corner + (far - corner) * shape[k];
+            AddPolygon(g, shape, pos0, pos1, uv0, uv1, c);
+        }
+    }
+
+    /// <summary>
+    /// The part of a unit square swept from one side by <paramref name="amount"/> of a quarter turn about (0, 0),
+    /// as four points (the last repeated for a triangle). u runs along the horizontal side, v along the vertical one.
+    /// </summary>
+    private static Vector2[] QuarterSweep(float amount, bool fromVertical)
+    {
+        var angle = amount * MathF.PI / 2f;
+        Vector2[] pts;
+        if (amount >= 1f) pts = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) };
+        else if (angle <= MathF.PI / 4f)
+        {
+            var t = MathF.Tan(angle);
+            pts = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(t, 1), new Vector2(t, 1) };
+        }
+        else
+        {
+            var t = 1f / MathF.Tan(angle);
+            pts = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, t) };
+        }
+        if (!fromVertical)
+            for (var i = 0; i < pts.Length; i++) pts[i] = new Vector2(pts[i].Y, pts[i].X);
+        return pts;
+    }
+
+    private static void AddPolygon(UIGeometry g, Vector2[] fractions, Vector2 pos0, Vector2 pos1, Vector2 uv0, Vector2 uv1, Color c)
+    {
+        foreach (var f in fractions)
+        {
+            g.verts.Add(new Vector3(pos0 + (pos1 - pos0) * f, 0f));
+            g.uvs.Add(uv0 + (uv1 - uv0) * f);
+            g.cols.Add(c);
+        }
     }
 
     private Rect Flipped(Rect uv)

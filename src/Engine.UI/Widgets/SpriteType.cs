@@ -12,7 +12,8 @@ public enum SpriteType
 
 public enum Flip { Nothing, Horizontally, Vertically, Both }
 
-public enum FillDirection { Horizontal, Vertical }
+/// <summary>How a filled sprite shows its amount: a bar, or a sweep around a corner, the bottom centre or the centre.</summary>
+public enum FillDirection { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 
 /// <summary>How one section of an advanced sprite is drawn.</summary>
 public enum AdvancedType { Invisible, Sliced, Tiled }
