@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Engine.Desktop;
+using Engine.UI;
+
+namespace Screen.Tests;
+
+/// <summary>The launcher's tip dialog asking its awaited question, drawn in the real window.</summary>
+public class TipDialogScreenTest : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("dialog-screen-").FullName;
+
+    private static string ContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "fonts"))) return Path.Combine(d.FullName, "content");
+        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+    }
+
+    private static UISprite Sprite(SceneObject o, string sprite, int w, int h, int depth)
+    {
+        var s = o.AddComponent<UISprite>();
+        s.atlas = "launcher";
+        s.spriteName = sprite;
+        s.type = SpriteType.Sliced;
+        s.width = w;
+        s.height = h;
+        s.depth = depth;
+        return s;
+    }
+
+    private static UILabel Label(SceneObject parent, string name, int width, Engine.Color colour, int depth)
+    {
+        var l = new SceneObject(name, parent).AddComponent<UILabel>();
+        l.width = width;
+        l.height = 40;
+        l.fontSize = 26;
+        l.color = colour;
+        l.depth = depth;
+        return l;
+    }
+
+    private static UILabel Button(SceneObject dialog, string name)
+    {
+        var button = new SceneObject(name, dialog);
+        Sprite(button, "tyan_jin", 160, 50, 2);
+        var message = button.AddComponent<UIButtonMessage>();
+        message.target = dialog;
+        message.functionName = "click";
+        return Label(button, "Label", 160, new Engine.Color(0.3f, 0.2f, 0f), 3);
+    }
+
+    private static root_guil BuildDialog()
+    {
+        new SceneObject("root").AddComponent<UIEventDispatcher>();
+        var main = new SceneObject("main");
+        var tables = main.AddComponent<ConfigManagerLoadr>();
+        tables.m_languages_s["20507"] = "确定";
+        tables.m_languages_s["20137"] = "取消";
+        tables.m_languages_s["20903"] = "网络连接失败，请重试";
+        main.AddComponent<GameManagerL>().ConfigManager = tables;
+
+        var gui = new SceneObject("GUI");
+        var dialog = new SceneObject("tishi", gui);
+        Sprite(dialog, "dialog_frame", 420, 340, 1);
+        var box = dialog.AddComponent<tishi_box>();
+        box.text = Label(dialog, "text", 380, Engine.Color.White, 3);
+        box.text.Owner.LocalPosition = new Vector3(0, 40, 0);
+        box.okbutton = Button(dialog, "queding");
+        box.cancelbutton = Button(dialog, "cancle");
+        box.m_closebutton = new SceneObject("close", dialog) { LocalPosition = new Vector3(190, 150, 0) };
+        Sprite(box.m_closebutton, "tyan_jin", 40, 40, 2);
+        dialog.SetActive(false);
+
+        var root = gui.AddComponent<root_guil>();
+        root.tishi_dialog_box = dialog;
+        return root;
+    }
+
+    [ScreenFact]
+    public void The_awaited_question_shows_its_message_and_both_buttons_OK_on_the_right()
+    {
+        EngineRuntime.Start(new RuntimeOptions
+        {
+            Clock = new ManualClock(1.0 / 60), ContentRoot = ContentRoot(), PersistentDataPath = _dir, ProductName = "Dialog screen test",
+        });
+        UIToolkit.Reset();
+        Quality.TargetFrameRate = 1000;
+        root_guil gui = BuildDialog();
+        Task<bool>? answer = null;
+        EngineRuntime.Post(() => answer = gui.show_resource_tishi_dialog_box_async(GameManagerL._instance!.ConfigManager!.get_t_language("20903")));
+
+        var png = Path.Combine(_dir, "dialog.png");
+        Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, ScreenshotPath = png, ScreenshotAfterFrames = 4 }));
+        var shot = ScreenshotImage.Load(png);
+        Assert.NotNull(shot);
+        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-dialog-screen-test.png"), true);
+
+        Engine.Color At(float x, float y) => shot![(int)(x + 400), (int)(300 - y)];
+        bool Gold(Engine.Color c) => c is { R: > 0.7f, G: > 0.5f, B: < 0.4f };
+
+        // Both buttons at (±125, -125) of the dialog: their gold beside their labels; between them the dark inside.
+        Assert.True(Gold(At(125 + 65, -125)), "OK button: " + At(190, -125));
+        Assert.True(Gold(At(-125 - 65, -125)), "cancel button: " + At(-190, -125));
+        Assert.False(Gold(At(0, -125)), "between the buttons: " + At(0, -125));
+        // The close button stays hidden.
+        Assert.False(Gold(At(190, 150)), "close button: " + At(190, 150));
+
+        int white = 0;
+        for (var y = 40 - 18; y < 40 + 18; y++)
+        for (var x = -190; x < 190; x++)
+            if (At(x, y) is { R: > 0.9f, G: > 0.9f, B: > 0.9f }) white++;
+        Assert.True(white > 150, "message pixels: " + white);
+        Assert.NotNull(answer);
+        Assert.False(answer!.IsCompleted);
+    }
+
+    public void Dispose()
+    {
+        UIToolkit.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
