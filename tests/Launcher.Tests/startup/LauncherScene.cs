@@ -20,6 +20,7 @@ internal static class LauncherScene
         ["20151"] = "No configuration for version ",
         ["20507"] = "OK",
         ["20903"] = "Network error",
+        ["21364"] = "Downloaded {1} of {0} MB",
         ["21365"] = "Download {0} MB over mobile data?",
     };
 
