@@ -58,6 +58,16 @@ public class FaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_wrong_range_answers_206_from_the_start_of_the_file()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.WrongRange());
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin", "bytes=400-1000");
+        Assert.Equal(HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal(0, response.Content.Headers.ContentRange!.From);
+        Assert.Equal(_f.Blob, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
     public async Task Truncate_ends_cleanly_with_the_first_bytes_of_the_range()
     {
         _f.Server.Faults.Set("blob.bin", Fault.TruncateAfter(300));

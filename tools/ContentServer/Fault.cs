@@ -24,6 +24,7 @@ public sealed record Fault(FaultKind Kind)
     public static Fault CorruptAt(long offset) => new(FaultKind.Corrupt) { AfterBytes = offset };
     public static Fault Trickle(int bytesPerSecond) => new(FaultKind.Slow) { BytesPerSecond = bytesPerSecond };
     public static Fault WithoutLength() => new(FaultKind.NoContentLength);
+    public static Fault WrongRange() => new(FaultKind.RangeFromStart);
 
     /// <summary>Parses "kind[:number]" as the command line writes it, e.g. "reset:4096", "stall:10", "status:500".</summary>
     public static Fault Parse(string text)
@@ -41,6 +42,7 @@ public sealed record Fault(FaultKind Kind)
             "corrupt" => CorruptAt(arg),
             "slow" => Trickle(parts.Length > 1 ? (int)arg : 1024),
             "nolength" => WithoutLength(),
+            "wrongrange" => WrongRange(),
             _ => throw new FormatException($"unknown fault '{parts[0]}'"),
         };
     }

@@ -21,4 +21,6 @@ public enum FaultKind
     Slow,
     /// <summary>Answer without a Content-Length header.</summary>
     NoContentLength,
+    /// <summary>Answer a ranged request with a partial body that starts at byte 0, whatever range was asked for.</summary>
+    RangeFromStart,
 }

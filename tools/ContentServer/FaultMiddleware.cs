@@ -43,6 +43,11 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultPlan plan, Conc
                 context.Request.Headers.Remove("If-Range");
                 await next(context);
                 return;
+            case FaultKind.RangeFromStart:
+                if (context.Request.Headers.Range.Count > 0) context.Request.Headers.Range = "bytes=0-";
+                context.Request.Headers.Remove("If-Range");
+                await next(context);
+                return;
             case FaultKind.ResetConnection when fault.AfterBytes <= 0:
                 context.Abort();
                 return;

@@ -32,12 +32,14 @@ internal static class LauncherScene
         PlatformKind platform = PlatformKind.LinuxEditor,
         ScriptedHostActivity? host = null,
         NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork,
-        IClock? clock = null)
+        IClock? clock = null,
+        string? dataPath = null)
     {
         host?.Answer("switch_channel", "base/ - " + ChannelId + " - path base2/");
         EngineRuntime.Start(new RuntimeOptions
         {
             Platform = platform, Host = host, Reachability = reachability, Clock = clock ?? new ManualClock(),
+            PersistentDataPath = dataPath ?? new RuntimeOptions().PersistentDataPath,
         });
         UIToolkit.Reset();
         GameData._instance = null;

@@ -1,0 +1,230 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Threading.Tasks;
+using Engine;
+using Engine.Net;
+
+/// <summary>
+/// Resumable ranged batch downloads: at most <see cref="_threadcount"/> ranged requests at once, each file
+/// continued from the bytes already on disk, progress and speed once per frame, and an attempt that fails
+/// for the whole batch on any request error or on <see cref="_timeout"/> seconds without progress.
+/// </summary>
+public partial class DownLoadManager
+{
+    private const int BatchAttempts = 10;
+
+    /// <summary>Downloads one file whose length the server tells through a HEAD request.</summary>
+    public async Task DownLoad(string url, string name, Action<long, long, float> updateprogress)
+    {
+        long length = await GetLength(url + "/" + name);
+        await DownLoad(url, new List<string> { name }, new List<long> { length }, updateprogress);
+    }
+
+    /// <summary>Downloads files given by name and size, in the same order.</summary>
+    public async Task DownLoad(string url, List<string> files, List<long> sizes, Action<long, long, float> updateprogress)
+    {
+        var streamConfig = new StreamConfig();
+        foreach (long size in sizes) streamConfig.size += size;
+        for (int i = 0; i < files.Count; i++)
+        {
+            streamConfig.md5file.Add(new Md5File { name = files[i], size = sizes[i] });
+        }
+        await DownLoad(streamConfig, url, updateprogress);
+    }
+
+    /// <summary>Downloads every file of <paramref name="streamConfig"/> into the download directory.</summary>
+    public async Task DownLoad(StreamConfig streamConfig, string url, Action<long, long, float> updateprogress)
+    {
+        _updateprogress = updateprogress;
+        _streamConfig = streamConfig;
+        _storepth = Util.DownLoadPath + "/";
+        _url = url;
+        if (!Directory.Exists(_storepth)) Directory.CreateDirectory(_storepth);
+        await SendRequest();
+    }
+
+    /// <summary>Downloads the batch last set by <c>DownLoad</c>; completes once every file has its full size.</summary>
+    public async Task SendRequest()
+    {
+        StreamConfig batch = _streamConfig ?? throw new InvalidOperationException("SendRequest(): no batch was set");
+        string store = _storepth ?? throw new InvalidOperationException("SendRequest(): no download directory was set");
+        Action<long, long, float> progress = _updateprogress ?? throw new InvalidOperationException("SendRequest(): no progress callback was set");
+
+        int attemptLimit = BatchAttempts;
+        for (int attempt = 0; attempt < attemptLimit; attempt++)
+        {
+            _downLoads.Clear();
+            bool error = false;
+            float speed = 0;
+            float stallTime = 0;
+            long total = 0;
+            long sampleBytes = 0;
+            float sampleTime = EngineTime.Time;
+
+            OpenEntries(batch, store);
+            foreach (DownLoadInfo entry in _downLoads)
+            {
+                total += entry.size;
+                sampleBytes += Length(entry);
+            }
+
+            try
+            {
+                await CheckNetwork(total - sampleBytes);
+                while (true)
+                {
+                    ReleaseFinished();
+                    LaunchRequests();
+
+                    long sum = 0;
+                    foreach (DownLoadInfo entry in _downLoads)
+                    {
+                        if (entry.webRequest is { Error.Length: > 0 } failed)
+                        {
+                            error = true;
+                            EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
+                            break;
+                        }
+                        sum += Length(entry);
+                    }
+
+                    if (sampleBytes == 0) sampleBytes = sum;
+                    float now = EngineTime.Time;
+                    if (now - sampleTime >= 0.5f)
+                    {
+                        speed = (sum - sampleBytes) / (now - sampleTime);
+                        sampleBytes = sum;
+                        sampleTime = now;
+                    }
+
+                    if (speed > 0) stallTime = 0;
+                    else stallTime += EngineTime.DeltaTime;
+                    if (stallTime >= _timeout) error = true;
+
+                    progress(sum, total, speed);
+
+                    if (error || AllComplete()) break;
+                    await Frames.NextFrame();
+                }
+            }
+            finally
+            {
+                EndAttempt();
+            }
+
+            if (!error) return;
+        }
+
+        await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text("20903"), "", "", "");
+        await SendRequest();
+    }
+
+    /// <summary>Starts one ranged request for the bytes of <paramref name="fs"/> still missing.</summary>
+    public NetRequest get_web_file1(FileStream fs, string _load_url, long totalLength)
+    {
+        long offset = fs.Length;
+        fs.Seek(offset, SeekOrigin.Begin);
+        var request = new NetRequest(_load_url, "GET");
+        request.SetRequestHeader("Range", "bytes=" + offset + "-" + totalLength);
+        request.DownloadHandler = new DownloadHandlerFileRange(fs, totalLength);
+        return request.Send();
+    }
+
+    /// <summary>Requests that still fill an incomplete file; a finished request of a complete file no longer counts.</summary>
+    private int GetDownloadCount()
+    {
+        int count = 0;
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            if (entry.webRequest != null && Length(entry) < entry.size) count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Opens every file of the batch at its end. Names come from a downloaded manifest, so one that would
+    /// land outside the download directory is refused before any file is opened or any request is made.
+    /// </summary>
+    private void OpenEntries(StreamConfig batch, string store)
+    {
+        foreach (Md5File file in batch.md5file) StorePath(store, file.name);
+        try
+        {
+            foreach (Md5File file in batch.md5file)
+            {
+                var fs = new FileStream(StorePath(store, file.name), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                _downLoads.Add(new DownLoadInfo { name = file.name, fs = fs, webRequest = null, size = file.size });
+                fs.Seek(0, SeekOrigin.End);
+            }
+        }
+        catch
+        {
+            EndAttempt();
+            throw;
+        }
+    }
+
+    private static string StorePath(string store, string? name)
+    {
+        string directory = Path.GetFullPath(store);
+        if (!directory.EndsWith(Path.DirectorySeparatorChar)) directory += Path.DirectorySeparatorChar;
+        string? full = string.IsNullOrEmpty(name) || Path.IsPathRooted(name) ? null : Path.GetFullPath(store + name);
+        if (full == null || full.Length <= directory.Length || !full.StartsWith(directory, StringComparison.Ordinal))
+        {
+            throw new InvalidDataException("SendRequest(): refused file name outside the download directory: " + name);
+        }
+        return store + name;
+    }
+
+    private void ReleaseFinished()
+    {
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            if (entry.webRequest is { Result: NetRequestResult.Success } done && Length(entry) >= entry.size)
+            {
+                done.Dispose();
+                entry.webRequest = null;
+            }
+        }
+    }
+
+    private void LaunchRequests()
+    {
+        int free = _threadcount - GetDownloadCount();
+        if (free < 1) return;
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            if (Length(entry) >= entry.size || entry.webRequest != null) continue;
+            if (free == 0) break;
+            entry.webRequest = get_web_file1(entry.fs!, _url + "/" + entry.name, entry.size);
+            free--;
+        }
+    }
+
+    private static long Length(DownLoadInfo entry) => entry.fs!.Length;
+
+    private bool AllComplete()
+    {
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            if (Length(entry) < entry.size) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Closes every file and aborts every request still running; the bytes written stay.</summary>
+    private void EndAttempt()
+    {
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            entry.fs?.Flush();
+            entry.fs?.Dispose();
+            if (entry.webRequest != null)
+            {
+                entry.webRequest.Dispose();
+                entry.webRequest = null;
+            }
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Net.Http.Headers;
+using Engine;
+using Engine.Net;
+
+/// <summary>
+/// Appends each received piece of a ranged response to a file, at the stream's position. The stream is the
+/// caller's; the handler neither closes nor flushes it.
+/// </summary>
+public class DownloadHandlerFileRange : DownloadHandler
+{
+    public FileStream fs;
+
+    // Where the body must begin: the stream's position when the request was made.
+    private readonly long _offset;
+
+    /// <param name="fs">The file, positioned at the first byte still missing.</param>
+    /// <param name="totalLength">The file's full length; not needed to append.</param>
+    public DownloadHandlerFileRange(FileStream fs, long totalLength)
+    {
+        this.fs = fs;
+        _offset = fs.Position;
+    }
+
+    /// <summary>
+    /// Accepts only a body that continues the file. A server that ignores the range answers 200 with the whole
+    /// file: the partial file is then started again from byte 0 with that body, since appending it would put
+    /// a second copy of the file's beginning after the bytes already there. A partial answer from anywhere but
+    /// the offset asked for is refused, which fails the request before a byte is written.
+    /// </summary>
+    protected override bool ReceiveResponse(int statusCode, IReadOnlyDictionary<string, string> headers)
+    {
+        switch (statusCode)
+        {
+            case 200:
+                if (_offset > 0)
+                {
+                    EngineLog.Warning(fs.Name + ": the whole file came back instead of bytes " + _offset + "-, starting it again");
+                    fs.SetLength(0);
+                    fs.Position = 0;
+                }
+                return true;
+            case 206:
+                return headers.TryGetValue("Content-Range", out var text)
+                    && ContentRangeHeaderValue.TryParse(text, out var range)
+                    && range.From == _offset;
+            default:
+                return false;
+        }
+    }
+
+    protected override bool ReceiveData(byte[] data, int dataLength)
+    {
+        fs.Write(data, 0, dataLength);
+        return true;
+    }
+}

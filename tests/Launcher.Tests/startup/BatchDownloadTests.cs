@@ -1,0 +1,360 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using ContentServing;
+using Engine;
+using Launcher.Tests.core;
+
+namespace Launcher.Tests.startup;
+
+/// <summary>
+/// Ranged batch downloads against the real content server into a data directory in a temp folder. The engine
+/// clock stands still unless a test moves it, so speed and the stall rule act only when a test asks for them.
+/// </summary>
+public sealed class BatchDownloadTests : IAsyncLifetime
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("batch-").FullName;
+    private readonly ManualClock _clock = new();
+    private readonly root_guil _gui;
+    private readonly List<(long Done, long Total, float Speed)> _progress = new();
+    private ContentServer _server = null!;
+
+    public BatchDownloadTests()
+    {
+        Directory.CreateDirectory(Served);
+        LauncherScene.Start(PlatformKind.Android, clock: _clock, dataPath: Path.Combine(_root, "data"));
+        _gui = LauncherScene.AddDialog();
+    }
+
+    private string Served => Path.Combine(_root, "served");
+
+    private static string Store => Util.DownLoadPath + "/";
+
+    private string BaseUrl => _server.BaseAddress.ToString().TrimEnd('/');
+
+    private static DownLoadManager Manager => DownLoadManager.Instance;
+
+    public async Task InitializeAsync() => _server = await ContentServer.StartAsync(Served);
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        EngineRuntime.Start(new RuntimeOptions());
+        Directory.Delete(_root, recursive: true);
+    }
+
+    private byte[] Serve(string name, int length, int seed = 1)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        File.WriteAllBytes(Path.Combine(Served, name), bytes);
+        return bytes;
+    }
+
+    private static void OnDisk(string name, ReadOnlySpan<byte> bytes)
+    {
+        Directory.CreateDirectory(Store);
+        File.WriteAllBytes(Store + name, bytes.ToArray());
+    }
+
+    private static long Length(string name) => File.Exists(Store + name) ? new FileInfo(Store + name).Length : 0;
+
+    private static string Md5(byte[] bytes) => Convert.ToHexString(MD5.HashData(bytes));
+
+    private static string Md5OnDisk(string name) => Convert.ToHexString(MD5.HashData(File.ReadAllBytes(Store + name)));
+
+    private static StreamConfig Batch(params (string Name, long Size)[] files)
+    {
+        var config = new StreamConfig { size = 1 };
+        foreach (var (name, size) in files) config.md5file.Add(new Md5File { name = name, size = size });
+        return config;
+    }
+
+    private List<ServedRequest> Gets(string name) =>
+        _server.Requests.Where(r => r.Method == "GET" && r.PathAndQuery == "/" + name).ToList();
+
+    /// <summary>Starts <paramref name="work"/> inside the next frame, as the update pipeline runs, and runs that frame.</summary>
+    private static Task Begin(Func<Task> work)
+    {
+        Task? task = null;
+        EngineRuntime.Post(() => task = work());
+        EngineRuntime.RunFrame();
+        return task!;
+    }
+
+    private Task Begin(StreamConfig batch) =>
+        Begin(() => Manager.DownLoad(batch, BaseUrl, (done, total, speed) => _progress.Add((done, total, speed))));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; the real-time bound only catches a hang.</summary>
+    private static void PumpUntil(Func<bool> done, Action? eachFrame = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(30)) Assert.Fail("condition not reached in time");
+            eachFrame?.Invoke();
+            EngineRuntime.RunFrame();
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>
+    /// Moves the engine clock a second per frame while the batch's first attempt runs and, if given,
+    /// <paramref name="stuck"/> holds: the stall rule can then end that attempt, and later attempts, run on a
+    /// still clock, cannot stall merely because frames come faster than loopback bytes.
+    /// </summary>
+    private Action AdvanceWhileFirstAttempt(Func<bool>? stuck = null)
+    {
+        var first = Manager._downLoads[0];
+        return () =>
+        {
+            if (Manager._downLoads.Count > 0 && Manager._downLoads[0] == first && (stuck?.Invoke() ?? true)) _clock.Advance(1);
+        };
+    }
+
+    private static void Finish(Task batch)
+    {
+        PumpUntil(() => batch.IsCompleted);
+        batch.GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void Eight_files_start_six_requests_and_the_seventh_starts_when_one_completes()
+    {
+        var files = Enumerable.Range(0, 8).Select(i => ($"part{i}.bin", Serve($"part{i}.bin", 20_000, seed: i))).ToList();
+        // The first seven parts but the third hang after their first bytes, so only the third can free a slot.
+        foreach (var (name, _) in files.Take(7).Where(f => f.Item1 != "part2.bin"))
+            _server.Faults.Set(name, Fault.StallFor(TimeSpan.FromSeconds(30), afterBytes: 1000), times: 1);
+
+        Task batch = Begin(Batch(files.Select(f => (f.Item1, 20_000L)).ToArray()));
+
+        var entries = Manager._downLoads;
+        Assert.Equal(new[] { true, true, true, true, true, true, false, false }, entries.Select(e => e.webRequest != null));
+        PumpUntil(() => entries[6].webRequest != null);
+        Assert.Equal(20_000, Length("part2.bin"));
+        Assert.Null(entries[7].webRequest);
+        Assert.False(batch.IsCompleted);
+
+        // The hanging parts end their attempt by the stall rule; the next attempt resumes each of them.
+        PumpUntil(() => batch.IsCompleted, AdvanceWhileFirstAttempt());
+        batch.GetAwaiter().GetResult();
+        foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
+        Assert.Equal("bytes=1000-20000", Gets("part0.bin")[^1].Range);
+        Assert.Single(Gets("part2.bin"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)] // no files at all
+    [InlineData(1000, 1000)] // complete
+    [InlineData(1500, 1000)] // longer than its size
+    public void A_batch_whose_files_are_complete_makes_no_request_and_ends_in_its_first_pass(int onDisk, int size)
+    {
+        var config = Batch();
+        if (size > 0)
+        {
+            Serve("a.bin", size);
+            OnDisk("a.bin", new byte[onDisk]);
+            config = Batch(("a.bin", size));
+        }
+
+        Task batch = Begin(config);
+
+        Assert.True(batch.IsCompletedSuccessfully);
+        Assert.Empty(_server.Requests);
+        Assert.Equal(new[] { ((long)onDisk, (long)size, 0f) }, _progress);
+        if (size > 0) Assert.Equal(new byte[onDisk], File.ReadAllBytes(Store + "a.bin"));
+    }
+
+    [Fact]
+    public void On_mobile_data_a_complete_batch_still_asks_consent_for_zero_megabytes()
+    {
+        Platform.Reachability = NetworkReachability.ViaCarrierDataNetwork;
+        Serve("a.bin", 1000);
+        OnDisk("a.bin", new byte[1000]);
+
+        Task batch = Begin(Batch(("a.bin", 1000)));
+
+        LauncherScene.RunUntil(() => _gui.tishi_dialog_box!.ActiveSelf);
+        Assert.Equal("Download 0 MB over mobile data?", _gui.tishi_dialog_box!.GetComponent<tishi_box>()!.text!.Text);
+        Assert.False(batch.IsCompleted);
+        LauncherScene.Click(_gui, "queding");
+        LauncherScene.RunUntil(() => batch.IsCompleted);
+        Assert.True(batch.IsCompletedSuccessfully);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void A_partial_file_resumes_from_its_length_and_progress_counts_the_bytes_on_disk()
+    {
+        byte[] served = Serve("a.bin", 1000);
+        OnDisk("a.bin", served.AsSpan(0, 400));
+
+        Finish(Begin(Batch(("a.bin", 1000))));
+
+        Assert.Equal("bytes=400-1000", Assert.Single(Gets("a.bin")).Range);
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+        // The total is the entries' sizes, not the batch record's own size field.
+        Assert.Equal((400L, 1000L), (_progress[0].Done, _progress[0].Total));
+        Assert.Equal((1000L, 1000L), (_progress[^1].Done, _progress[^1].Total));
+    }
+
+    [Fact]
+    public void Download_by_name_asks_the_length_at_the_url_the_range_request_uses()
+    {
+        byte[] served = Serve("patch.zip", 3000);
+
+        Finish(Begin(() => Manager.DownLoad(BaseUrl, "patch.zip", (done, total, speed) => _progress.Add((done, total, speed)))));
+
+        Assert.Equal(new[] { ("HEAD", "/patch.zip"), ("GET", "/patch.zip") },
+            _server.Requests.Select(r => (r.Method, r.PathAndQuery)));
+        Assert.Equal(Md5(served), Md5OnDisk("patch.zip"));
+        Assert.Equal(3000, _progress[^1].Total);
+    }
+
+    [Fact]
+    public void Speed_is_measured_over_half_seconds_and_five_seconds_at_zero_end_the_attempt()
+    {
+        byte[] served = Serve("a.bin", 10_000);
+        OnDisk("a.bin", served.AsSpan(0, 1000));
+        _server.Faults.Set("a.bin", Fault.TruncateAfter(4000), times: 1);
+
+        Task batch = Begin(Batch(("a.bin", 10_000)));
+        var first = Manager._downLoads[0].webRequest!;
+        PumpUntil(() => first.IsDone && Length("a.bin") == 5000);
+
+        // A short success keeps its slot: nothing more is asked for in this attempt.
+        for (int i = 0; i < 5; i++) EngineRuntime.RunFrame();
+        Assert.Single(Gets("a.bin"));
+        Assert.Same(first, Manager._downLoads[0].webRequest);
+
+        _clock.Advance(0.5);
+        EngineRuntime.RunFrame();
+        Assert.Equal(8000f, _progress[^1].Speed); // 4000 bytes in 0.5 s
+
+        // Speed 0 from the next window on; the attempt ends once 5 s of such frames add up.
+        for (int i = 0; i < 4; i++)
+        {
+            _clock.Advance(1);
+            EngineRuntime.RunFrame();
+            Assert.Equal(0f, _progress[^1].Speed);
+        }
+        Assert.Same(first, Manager._downLoads[0].webRequest);
+        _clock.Advance(1);
+        EngineRuntime.RunFrame();
+        Assert.NotSame(first, Manager._downLoads[0].webRequest);
+        Finish(batch);
+
+        Assert.Equal("bytes=5000-10000", Gets("a.bin")[^1].Range);
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+    }
+
+    [Fact]
+    public void One_failing_part_aborts_the_others_at_once_and_their_bytes_stay_for_the_next_attempt()
+    {
+        byte[] slow = Serve("slow.bin", 50_000, seed: 1);
+        byte[] bad = Serve("bad.bin", 5000, seed: 2);
+        OnDisk("slow.bin", slow.AsSpan(0, 2000));
+        _server.Faults.Set("slow.bin", Fault.StallFor(TimeSpan.FromSeconds(30), afterBytes: 3000), times: 1);
+        _server.Faults.Set("bad.bin", Fault.Status(503), times: 1);
+        using var log = new LogCapture();
+
+        Task batch = Begin(Batch(("slow.bin", 50_000), ("bad.bin", 5000)));
+        var slowRequest = Manager._downLoads[0].webRequest!;
+        Finish(batch);
+
+        Assert.True(log.Has("bad.bin:HTTP/1.1 503 Service Unavailable" + BaseUrl + "/bad.bin"));
+        Assert.Equal("Request aborted", slowRequest.Error);
+        var slowGets = Gets("slow.bin");
+        Assert.Equal(2, slowGets.Count);
+        Assert.Equal("bytes=2000-50000", slowGets[0].Range);
+        long kept = long.Parse(slowGets[1].Range!["bytes=".Length..].Split('-')[0]);
+        Assert.InRange(kept, 2000, 5000);
+        Assert.Equal(Md5(slow), Md5OnDisk("slow.bin"));
+        Assert.Equal(Md5(bad), Md5OnDisk("bad.bin"));
+    }
+
+    public static TheoryData<string, Fault> Faults => new()
+    {
+        { "reset before the answer", Fault.Reset() },
+        { "reset mid-body", Fault.Reset(afterBytes: 2000) },
+        { "server error", Fault.Status(503) },
+        { "not found", Fault.Missing() },
+        { "range ignored", Fault.WholeFile() },
+        { "range from the wrong start", Fault.WrongRange() },
+        { "short success", Fault.TruncateAfter(2000) },
+        { "stall", Fault.StallFor(TimeSpan.FromSeconds(30), afterBytes: 2000) },
+        { "trickle", Fault.Trickle(40_000) },
+        { "no length", Fault.WithoutLength() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Every_fault_ends_with_the_served_bytes_on_disk(string kind, Fault fault)
+    {
+        byte[] served = Serve("b.bin", 6000);
+        byte[] other = Serve("c.bin", 6000, seed: 3);
+        OnDisk("b.bin", served.AsSpan(0, 1000));
+        _server.Faults.Set("b.bin", fault, times: 1);
+
+        Task batch = Begin(Batch(("b.bin", 6000), ("c.bin", 6000)));
+        PumpUntil(() => batch.IsCompleted, AdvanceWhileFirstAttempt(() => Length("b.bin") == 3000 && Length("c.bin") == 6000));
+        batch.GetAwaiter().GetResult();
+
+        Assert.True(Md5(served) == Md5OnDisk("b.bin"), kind);
+        Assert.Equal(Md5(other), Md5OnDisk("c.bin"));
+        Assert.False(_gui.tishi_dialog_box!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Ten_failed_attempts_bring_the_network_error_dialog_and_then_a_fresh_series()
+    {
+        byte[] served = Serve("a.bin", 1000);
+        _server.Faults.Set("a.bin", Fault.Missing());
+
+        Task batch = Begin(Batch(("a.bin", 1000)));
+        PumpUntil(() => _gui.tishi_dialog_box!.ActiveSelf);
+
+        Assert.Equal("Network error", _gui.tishi_dialog_box!.GetComponent<tishi_box>()!.text!.Text);
+        Assert.Equal(10, Gets("a.bin").Count);
+        Assert.All(Gets("a.bin"), r => Assert.Equal("bytes=0-1000", r.Range));
+        Assert.Equal(0, Length("a.bin")); // the 404 pages were never written
+        _server.Faults.Clear();
+        LauncherScene.Click(_gui, "cancle");
+        Finish(batch);
+
+        Assert.Equal(11, Gets("a.bin").Count);
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+    }
+
+    [Theory]
+    [InlineData("../escaped.bin")]
+    [InlineData("../../escaped.bin")]
+    [InlineData("/tmp/escaped.bin")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void A_file_name_that_leaves_the_download_directory_is_refused_before_any_request(string name)
+    {
+        Serve("ok.bin", 100);
+
+        Task batch = Begin(Batch(("ok.bin", 100), (name, 100)));
+
+        Assert.True(batch.IsFaulted);
+        Assert.IsType<InvalidDataException>(batch.Exception!.InnerException);
+        Assert.Empty(_server.Requests);
+        Assert.False(File.Exists(Store + "ok.bin"));
+        Assert.False(File.Exists(Path.Combine(Util.DownLoadPath, "..", "escaped.bin")));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_ends_the_batch_with_the_error_and_closes_the_others()
+    {
+        Serve("a.bin", 100);
+        Directory.CreateDirectory(Store + "dir.bin");
+
+        Task batch = Begin(Batch(("a.bin", 100), ("dir.bin", 100)));
+
+        Assert.True(batch.IsFaulted);
+        Assert.Empty(_server.Requests);
+        // The stream opened before the failure was closed again: the file can be removed and opened alone.
+        using (File.Open(Store + "a.bin", FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+    }
+}
