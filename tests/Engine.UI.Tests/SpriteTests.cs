@@ -238,3 +238,29 @@ public class RadialFillTests : UITest
         Assert.Contains(g.uvs, uv => Math.Abs(uv.X - (invert ? 0f : 1f)) < 1e-5 && Math.Abs(uv.Y - 1f) < 1e-5);
     }
 }
+
+public class AdvancedFillTests : UITest
+{
+    [Fact]
+    public void AdvancedSectionsCanBeHiddenOrTiled()
+    {
+        AtlasLibrary.Register(new UIAtlas("test", 100, 100, new byte[] { 1 }, new[]
+        {
+            new AtlasSprite { name = "f", width = 40, height = 40, borderLeft = 10, borderRight = 10, borderTop = 10, borderBottom = 10 },
+        }));
+        var s = new SceneObject("s").AddComponent<UISprite>();
+        s.atlas = "test";
+        s.spriteName = "f";
+        s.type = SpriteType.Advanced;
+        s.width = 120;
+        s.height = 60;
+        s.centerType = AdvancedType.Tiled;
+        s.leftType = AdvancedType.Invisible;
+        var g = new UIGeometry();
+        s.Fill(g);
+        // centre 100 × 40 tiled by its 20 × 20 picture: 5 × 2; the left column is gone; right edge, top, bottom
+        // and the two right corners remain
+        Assert.Equal(10 + 1 + 1 + 1 + 2, g.QuadCount);
+        Assert.Equal(-50f, g.verts.Min(v => v.X));
+    }
+}

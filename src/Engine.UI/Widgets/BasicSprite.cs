@@ -124,9 +124,35 @@ public abstract class BasicSprite : Widget
         for (var y = 0; y < 3; y++)
         {
             if (x == 1 && y == 1 && !fillCenter) continue;
-            if (sections != null && Section(sections, x, y) == AdvancedType.Invisible) continue;
+            var section = sections == null ? AdvancedType.Sliced : Section(sections, x, y);
+            if (section == AdvancedType.Invisible) continue;
             if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
+            if (section == AdvancedType.Tiled)
+            {
+                // A tiled section repeats its picture at its own size; across the stretched direction only.
+                var tw = x == 1 ? MathF.Abs(us[2] - us[1]) * TextureSize.X * pixelSize : xs[x + 1] - xs[x];
+                var th = y == 1 ? MathF.Abs(vs[2] - vs[1]) * TextureSize.Y * pixelSize : ys[y + 1] - ys[y];
+                TileCell(g, xs[x], ys[y], xs[x + 1], ys[y + 1], us[x], vs[y], us[x + 1], vs[y + 1], MathF.Round(tw), MathF.Round(th), c);
+                continue;
+            }
             g.AddQuad(xs[x], ys[y], xs[x + 1], ys[y + 1], us[x], vs[y], us[x + 1], vs[y + 1], c);
+        }
+    }
+
+    /// <summary>Covers x0..x1 × y0..y1 with copies of the picture u0..u1 × v0..v1 of size tw × th, the last ones cut.</summary>
+    private static void TileCell(UIGeometry g, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, float tw, float th, Color c)
+    {
+        // A tile under two units would flood the geometry; such a section is stretched instead.
+        if (tw < 2f || th < 2f) { g.AddQuad(x0, y0, x1, y1, u0, v0, u1, v1, c); return; }
+        for (var y = y0; y < y1; y += th)
+        {
+            var ye = Math.Min(y + th, y1);
+            var ve = v0 + (v1 - v0) * (ye - y) / th;
+            for (var x = x0; x < x1; x += tw)
+            {
+                var xe = Math.Min(x + tw, x1);
+                g.AddQuad(x, y, xe, ye, u0, v0, u0 + (u1 - u0) * (xe - x) / tw, ve, c);
+            }
         }
     }
 
@@ -155,18 +181,7 @@ public abstract class BasicSprite : Widget
         // A tile under two units would flood the geometry; such a sprite draws as one quad.
         if (tw < 2f || th < 2f) { SimpleFill(g); return; }
         var v = DrawingDimensions;
-        var c = DrawingColor;
-        for (var y = v.Y; y < v.W; y += th)
-        {
-            var y1 = Math.Min(y + th, v.W);
-            var vt = i.YMin + (i.YMax - i.YMin) * (y1 - y) / th;
-            for (var x = v.X; x < v.Z; x += tw)
-            {
-                var x1 = Math.Min(x + tw, v.Z);
-                var ut = i.XMin + (i.XMax - i.XMin) * (x1 - x) / tw;
-                g.AddQuad(x, y, x1, y1, i.XMin, i.YMin, ut, vt, c);
-            }
-        }
+        TileCell(g, v.X, v.Y, v.Z, v.W, i.XMin, i.YMin, i.XMax, i.YMax, tw, th, DrawingColor);
     }
 
     private void FilledFill(UIGeometry g)
