@@ -10,13 +10,6 @@ public class TipDialogScreenTest : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("dialog-screen-").FullName;
 
-    private static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "content", "fonts"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
-    }
-
     private static UISprite Sprite(SceneObject o, string sprite, int w, int h, int depth)
     {
         var s = o.AddComponent<UISprite>();
@@ -82,7 +75,7 @@ public class TipDialogScreenTest : IDisposable
     {
         EngineRuntime.Start(new RuntimeOptions
         {
-            Clock = new ManualClock(1.0 / 60), ContentRoot = ContentRoot(), PersistentDataPath = _dir, ProductName = "Dialog screen test",
+            Clock = new ManualClock(1.0 / 60), ContentRoot = ScreenContent.Root(), PersistentDataPath = _dir, ProductName = "Dialog screen test",
         });
         UIToolkit.Reset();
         Quality.TargetFrameRate = 1000;

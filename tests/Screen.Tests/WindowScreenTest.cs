@@ -11,13 +11,6 @@ public class WindowScreenTest : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("screen-test-").FullName;
     private readonly List<(string Message, LogType Type)> _log = new();
 
-    private static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "content", "fonts"))) return Path.Combine(d.FullName, "content");
-        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
-    }
-
     private static SceneObject Sprite(string name, string sprite, Vector2 pos, int w, int h, int depth,
         SpriteType type = SpriteType.Sliced, SceneObject? parent = null, Engine.Color? tint = null)
     {
@@ -92,7 +85,7 @@ public class WindowScreenTest : IDisposable
     {
         EngineRuntime.Start(new RuntimeOptions
         {
-            Clock = new ManualClock(1.0 / 60), ContentRoot = ContentRoot(), PersistentDataPath = _dir, ProductName = "Screen test",
+            Clock = new ManualClock(1.0 / 60), ContentRoot = ScreenContent.Root(), PersistentDataPath = _dir, ProductName = "Screen test",
         });
         EngineLog.MessageReceivedThreaded += (m, _, t) => { lock (_log) _log.Add((m, t)); };
         UIToolkit.Reset();
