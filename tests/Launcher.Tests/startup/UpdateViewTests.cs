@@ -142,6 +142,59 @@ public sealed class UpdateViewTests
         Assert.Equal("100.00%", hot.m_value.Text);
     }
 
+    [Fact]
+    public void While_a_real_archive_unpacks_on_the_worker_the_frames_show_its_share_rising_to_full()
+    {
+        HotUpdate hot = View();
+        string dir = Directory.CreateTempSubdirectory("view-unpack-").FullName;
+        try
+        {
+            string zip = Path.Combine(dir, "part.zip");
+            long bytes = 0;
+            using (var archive = System.IO.Compression.ZipFile.Open(zip, System.IO.Compression.ZipArchiveMode.Create))
+            {
+                var random = new Random(5);
+                for (int i = 0; i < 8; i++)
+                {
+                    var data = new byte[3 * 128 * 1024];
+                    random.NextBytes(data);
+                    using Stream entry = archive.CreateEntry("f" + i + ".bin").Open();
+                    entry.Write(data);
+                    bytes += data.Length;
+                }
+            }
+            // A level of two archives whose first, a quarter of the level, is already unpacked.
+            hot.size = bytes + bytes / 3;
+            hot.tempsize = bytes / 3;
+            hot.progress2[0] = 0;
+            hot.uncompress = true;
+            EngineRuntime.RunFrame();
+            Assert.Equal("25.00%", hot.m_value!.Text);
+
+            var seen = new List<float>();
+            bool ok = UpdateFixture.Pump(async () =>
+            {
+                Task<bool> unpack = hot.ExtractZip(zip, Path.Combine(dir, "out"));
+                while (!unpack.IsCompleted)
+                {
+                    await Frames.NextFrame();
+                    seen.Add(hot.slidervalue);
+                }
+                return await unpack;
+            });
+            EngineRuntime.RunFrame();
+
+            Assert.True(ok);
+            Assert.Equal(("100.00%", 1f), (hot.m_value.Text, hot.slidervalue));
+            Assert.All(seen, v => Assert.InRange(v, 0.25f, 1f));
+            Assert.Equal(seen.OrderBy(v => v), seen);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     // installed big, middle, low; target big, middle, low; the label
     [InlineData(3, 2, 4, 3, 2, 6, "12:3.2.4 -> 3.2.6\n7")]
