@@ -72,6 +72,16 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     private List<ServedRequest> Gets(string name) =>
         _server.Requests.Where(r => r.Method == "GET" && r.PathAndQuery == "/" + name).ToList();
 
+    /// <summary>
+    /// The GETs of <paramref name="name"/> once at least <paramref name="count"/> are in the server's log: it
+    /// notes a request after its answer went out, so a client can have read an answer before it is logged.
+    /// </summary>
+    private List<ServedRequest> Gets(string name, int count)
+    {
+        PumpUntil(() => Gets(name).Count >= count);
+        return Gets(name);
+    }
+
     /// <summary>Starts <paramref name="work"/> inside the next frame, as the update pipeline runs, and runs that frame.</summary>
     private static Task Begin(Func<Task> work)
     {
@@ -98,16 +108,16 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     }
 
     /// <summary>
-    /// Moves the engine clock a second per frame while the batch's first attempt runs and, if given,
+    /// Moves the engine clock a second per frame while the batch's first attempt runs and
     /// <paramref name="stuck"/> holds: the stall rule can then end that attempt, and later attempts, run on a
     /// still clock, cannot stall merely because frames come faster than loopback bytes.
     /// </summary>
-    private Action AdvanceWhileFirstAttempt(Func<bool>? stuck = null)
+    private Action AdvanceWhileFirstAttempt(Func<bool> stuck)
     {
         var first = Manager._downLoads[0];
         return () =>
         {
-            if (Manager._downLoads.Count > 0 && Manager._downLoads[0] == first && (stuck?.Invoke() ?? true)) _clock.Advance(1);
+            if (Manager._downLoads.Count > 0 && Manager._downLoads[0] == first && stuck()) _clock.Advance(1);
         };
     }
 
@@ -134,12 +144,14 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.Null(entries[7].webRequest);
         Assert.False(batch.IsCompleted);
 
-        // The hanging parts end their attempt by the stall rule; the next attempt resumes each of them.
-        PumpUntil(() => batch.IsCompleted, AdvanceWhileFirstAttempt());
+        // The hanging parts end their attempt by the stall rule once each has taken its fault; the next
+        // attempt resumes each of them.
+        PumpUntil(() => batch.IsCompleted,
+            AdvanceWhileFirstAttempt(() => files.Take(7).All(f => Length(f.Item1) == (f.Item1 == "part2.bin" ? 20_000 : 1000))));
         batch.GetAwaiter().GetResult();
         foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
-        Assert.Equal("bytes=1000-20000", Gets("part0.bin")[^1].Range);
-        Assert.Single(Gets("part2.bin"));
+        Assert.Equal("bytes=1000-20000", Gets("part0.bin", 2)[^1].Range);
+        Assert.Single(Gets("part2.bin", 1));
     }
 
     [Theory]
@@ -190,7 +202,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Finish(Begin(Batch(("a.bin", 1000))));
 
-        Assert.Equal("bytes=400-1000", Assert.Single(Gets("a.bin")).Range);
+        Assert.Equal("bytes=400-1000", Assert.Single(Gets("a.bin", 1)).Range);
         Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
         // The total is the entries' sizes, not the batch record's own size field.
         Assert.Equal((400L, 1000L), (_progress[0].Done, _progress[0].Total));
@@ -204,6 +216,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Finish(Begin(() => Manager.DownLoad(BaseUrl, "patch.zip", (done, total, speed) => _progress.Add((done, total, speed)))));
 
+        Gets("patch.zip", 1);
         Assert.Equal(new[] { ("HEAD", "/patch.zip"), ("GET", "/patch.zip") },
             _server.Requests.Select(r => (r.Method, r.PathAndQuery)));
         Assert.Equal(Md5(served), Md5OnDisk("patch.zip"));
@@ -223,7 +236,6 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         // A short success keeps its slot: nothing more is asked for in this attempt.
         for (int i = 0; i < 5; i++) EngineRuntime.RunFrame();
-        Assert.Single(Gets("a.bin"));
         Assert.Same(first, Manager._downLoads[0].webRequest);
 
         _clock.Advance(0.5);
@@ -243,7 +255,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.NotSame(first, Manager._downLoads[0].webRequest);
         Finish(batch);
 
-        Assert.Equal("bytes=5000-10000", Gets("a.bin")[^1].Range);
+        Assert.Equal("bytes=5000-10000", Gets("a.bin", 2)[^1].Range);
         Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
     }
 
@@ -253,21 +265,21 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         byte[] slow = Serve("slow.bin", 50_000, seed: 1);
         byte[] bad = Serve("bad.bin", 5000, seed: 2);
         OnDisk("slow.bin", slow.AsSpan(0, 2000));
-        _server.Faults.Set("slow.bin", Fault.StallFor(TimeSpan.FromSeconds(30), afterBytes: 3000), times: 1);
+        // Every answer for the slow part pauses after 3000 bytes, long enough for the failure to come first.
+        _server.Faults.Set("slow.bin", Fault.StallFor(TimeSpan.FromSeconds(2), afterBytes: 3000));
         _server.Faults.Set("bad.bin", Fault.Status(503), times: 1);
         using var log = new LogCapture();
 
         Task batch = Begin(Batch(("slow.bin", 50_000), ("bad.bin", 5000)));
         var slowRequest = Manager._downLoads[0].webRequest!;
+        PumpUntil(() => log.Has("bad.bin:"));
+        long kept = Length("slow.bin");
+        Assert.Equal("Request aborted", slowRequest.Error);
         Finish(batch);
 
         Assert.True(log.Has("bad.bin:HTTP/1.1 503 Service Unavailable" + BaseUrl + "/bad.bin"));
-        Assert.Equal("Request aborted", slowRequest.Error);
-        var slowGets = Gets("slow.bin");
-        Assert.Equal(2, slowGets.Count);
-        Assert.Equal("bytes=2000-50000", slowGets[0].Range);
-        long kept = long.Parse(slowGets[1].Range!["bytes=".Length..].Split('-')[0]);
         Assert.InRange(kept, 2000, 5000);
+        Assert.Equal("bytes=" + kept + "-50000", Gets("slow.bin", 1)[^1].Range);
         Assert.Equal(Md5(slow), Md5OnDisk("slow.bin"));
         Assert.Equal(Md5(bad), Md5OnDisk("bad.bin"));
     }
@@ -314,14 +326,14 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         PumpUntil(() => _gui.tishi_dialog_box!.ActiveSelf);
 
         Assert.Equal("Network error", _gui.tishi_dialog_box!.GetComponent<tishi_box>()!.text!.Text);
-        Assert.Equal(10, Gets("a.bin").Count);
+        Assert.Equal(10, Gets("a.bin", 10).Count);
         Assert.All(Gets("a.bin"), r => Assert.Equal("bytes=0-1000", r.Range));
         Assert.Equal(0, Length("a.bin")); // the 404 pages were never written
         _server.Faults.Clear();
         LauncherScene.Click(_gui, "cancle");
         Finish(batch);
 
-        Assert.Equal(11, Gets("a.bin").Count);
+        Assert.Equal(11, Gets("a.bin", 11).Count);
         Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
     }
 

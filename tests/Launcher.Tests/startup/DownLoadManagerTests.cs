@@ -70,7 +70,7 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         AddFile("b/ch/serverlist.xml", "<root/>");
 
         Task<string> text = LauncherScene.OnMain(() => Dl.RequestText("serverlist.xml"));
-        LauncherScene.PumpUntil(() => text.IsCompleted);
+        LauncherScene.PumpUntil(() => text.IsCompleted && _server.Requests.Count > 0);
 
         Assert.Equal("<root/>", text.Result);
         ServedRequest served = Assert.Single(_server.Requests);
@@ -81,7 +81,8 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
     public void A_failed_series_alternates_the_base_urls_then_the_dialog_starts_a_new_series_on_the_primary()
     {
         Task<string> text = LauncherScene.OnMain(() => Dl.RequestText("notice.txt"));
-        LauncherScene.PumpUntil(() => DialogShows("Network error"));
+        // The server logs a request after answering it, so the last answer can be read before it is logged.
+        LauncherScene.PumpUntil(() => DialogShows("Network error") && Served("notice.txt").Count == 10);
 
         // 404 is a failed attempt, not an empty success.
         List<ServedRequest> first = Served("notice.txt");
@@ -92,7 +93,7 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
 
         AddFile("a/ch/notice.txt", "news");
         LauncherScene.Click(_gui, "cancle");
-        LauncherScene.PumpUntil(() => text.IsCompleted);
+        LauncherScene.PumpUntil(() => text.IsCompleted && Served("notice.txt").Count == 11);
 
         Assert.Equal("news", text.Result);
         ServedRequest fresh = Served("notice.txt")[^1];
@@ -151,7 +152,7 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         AddFile("p/patch_3.zip", new string('x', 123_456));
 
         Task<long> length = LauncherScene.OnMain(() => Dl.GetLength(_server.UrlOf("p/patch_3.zip")));
-        LauncherScene.PumpUntil(() => length.IsCompleted);
+        LauncherScene.PumpUntil(() => length.IsCompleted && _server.Requests.Count > 0);
 
         Assert.Equal(123_456, length.Result);
         Assert.Equal("HEAD", Assert.Single(_server.Requests).Method);
@@ -164,7 +165,7 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         _server.Faults.Set("/p/patch_3.zip", Fault.WithoutLength());
 
         Task<long> length = LauncherScene.OnMain(() => Dl.GetLength(_server.UrlOf("p/patch_3.zip")));
-        LauncherScene.PumpUntil(() => length.IsCompleted);
+        LauncherScene.PumpUntil(() => length.IsCompleted && _server.Requests.Count > 0);
         for (int i = 0; i < 5; i++) EngineRuntime.RunFrame();
 
         Assert.IsType<FormatException>(length.Exception!.InnerException);
