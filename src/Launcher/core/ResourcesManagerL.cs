@@ -118,6 +118,10 @@ public class ResourcesManagerL : Component
         return bundle.LoadAsset(LastPart(name));
     }
 
+    /// <summary>The cached bundle of a name exactly as it was asked for, without counting a request; null when none is cached.</summary>
+    internal AssetBundle? CachedBundle(string name) =>
+        loadedAssetbundles.TryGetValue(name, out LoadedAssetBundle? entry) ? entry.AssetBundle : null;
+
     /// <summary>A new copy of a template from a bundle; under a live <paramref name="parent"/> it sits at the parent's origin, unscaled and unrotated.</summary>
     public SceneObject? InstanceObject(string name, SceneObject? parent)
     {

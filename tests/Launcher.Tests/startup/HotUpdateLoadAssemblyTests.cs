@@ -1,0 +1,135 @@
+using System.Reflection;
+using Engine;
+using Engine.Bundles;
+
+namespace Launcher.Tests.startup;
+
+public sealed class HotUpdateLoadAssemblyTests : IDisposable
+{
+    private readonly GameModuleFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private static readonly string[] MetadataLines =
+    [
+        "load metadata start",
+        "load metadata:corelib. mode:SuperSet ret:Ok",
+        "load metadata:baselib. mode:SuperSet ret:Ok",
+        "load metadata:extlib. mode:SuperSet ret:Ok",
+    ];
+
+    [Fact]
+    public void The_first_run_loads_the_module_and_a_second_run_only_the_metadata()
+    {
+        _f.Pack(_f.Packaged, "gamecode");
+
+        _f.Hot.LoadAssembly();
+
+        Assert.Equal([.. MetadataLines, "load gamecode start", "load gamecode success"], _f.ModuleLines());
+        Assembly module = LoadDll.GameModule!;
+        Assert.Equal("gamecode", module.GetName().Name);
+        Assert.Same(module.GetType("ConfigManager"), LoadDll.Configmanager);
+        Assert.Same(module.GetType("sys"), LoadDll.sys);
+        // The module's components are the engine's components, not look-alikes from a second copy of it.
+        Assert.True(typeof(Component).IsAssignableFrom(LoadDll.sys));
+        Assert.Same(typeof(GameManagerL).Assembly, module.GetReferencedAssemblies()
+            .Select(a => AppDomain.CurrentDomain.GetAssemblies().Single(l => l.GetName().Name == a.Name))
+            .Single(a => a.GetName().Name == "Launcher"));
+
+        Type configmanager = LoadDll.Configmanager!, sys = LoadDll.sys!;
+        int before = _f.ModuleLines().Count;
+        _f.Hot.LoadAssembly();
+
+        Assert.Equal(MetadataLines, _f.ModuleLines().Skip(before));
+        Assert.Same(module, LoadDll.GameModule);
+        Assert.Same(configmanager, LoadDll.Configmanager);
+        Assert.Same(sys, LoadDll.sys);
+    }
+
+    [Fact]
+    public void A_module_without_sys_leaves_that_field_unset()
+    {
+        _f.Pack(_f.Packaged, "gamecode_nosys");
+
+        _f.Hot.LoadAssembly();
+
+        Assert.Equal("gamecode_nosys", LoadDll.GameModule!.GetName().Name);
+        Assert.Equal("ConfigManager", LoadDll.Configmanager!.FullName);
+        Assert.Null(LoadDll.sys);
+    }
+
+    [Theory]
+    [InlineData(false)] // the bundle file is missing
+    [InlineData(true)]  // the bundle is there without the asset
+    public void A_missing_second_metadata_module_ends_the_call_after_the_first(bool bundleWithoutAsset)
+    {
+        string folder = _f.Pack(_f.Packaged, "gamecode");
+        File.Delete(folder + "dll/baselib");
+        if (bundleWithoutAsset)
+            BundleWriter.Write(folder + "dll/baselib", "dll/baselib", [new BundleAsset("other", BundleAssetKind.Text, [1])]);
+
+        Assert.ThrowsAny<Exception>(() => _f.Hot.LoadAssembly());
+
+        Assert.Equal(MetadataLines[..2], _f.ModuleLines());
+        Assert.Null(LoadDll.GameModule);
+        Assert.Null(LoadDll.sys);
+    }
+
+    [Theory]
+    [InlineData("", "wrong")]
+    [InlineData("", null)]
+    [InlineData("Local/", "wrong")]
+    public void A_downloaded_module_that_is_not_the_installed_file_is_not_loaded(string folder, string? listedMd5)
+    {
+        string dir = _f.Pack(_f.Data + folder, "gamecode_unchecked");
+        if (listedMd5 != null)
+            GameData.Instance.localGameConfig!.md5file.Add(new Md5File { name = "dll/gamecode", md5 = listedMd5 });
+
+        var e = Assert.Throws<CodeModuleRejectedException>(() => _f.Hot.LoadAssembly());
+
+        Assert.Contains("dll/gamecode", e.Message);
+        Assert.True(File.Exists(dir + "dll/gamecode"));
+        Assert.Null(LoadDll.GameModule);
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "gamecode_unchecked");
+        Assert.Contains(_f.Log.Lines, l => l.Contains("LoadAssembly(): ") && l.Contains("is not loaded"));
+        Assert.DoesNotContain("load gamecode success", _f.ModuleLines());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Local/")]
+    public void A_downloaded_module_listed_with_its_md5_is_loaded(string folder)
+    {
+        string dir = _f.Pack(_f.Data + folder, "gamecode");
+        GameData.Instance.localGameConfig!.md5file.Add(
+            new Md5File { name = "dll/gamecode", md5 = Util.md5file(dir + "dll/gamecode").ToUpperInvariant() });
+
+        _f.Hot.LoadAssembly();
+
+        Assert.Equal("gamecode", LoadDll.GameModule!.GetName().Name);
+        Assert.NotNull(LoadDll.sys);
+    }
+
+    [Fact]
+    public void Outside_bundle_mode_the_module_already_in_the_process_is_taken()
+    {
+        Assembly module = Engine.Modules.CodeModules.Load(GameModuleFixture.Module("gamecode"));
+        EngineRuntime.Start(new RuntimeOptions { Platform = PlatformKind.LinuxEditor, Clock = new ManualClock() });
+        bool debugMode = AppConst.DebugMode;
+        AppConst.DebugMode = true;
+        try
+        {
+            Assert.False(GameData.Instance.IsBundle());
+            _f.Hot.LoadAssembly();
+
+            Assert.Same(module, LoadDll.GameModule);
+            Assert.Same(module.GetType("sys"), LoadDll.sys);
+            Assert.Same(module.GetType("ConfigManager"), LoadDll.Configmanager);
+            Assert.Empty(_f.ModuleLines());
+        }
+        finally
+        {
+            AppConst.DebugMode = debugMode;
+        }
+    }
+}
