@@ -1,11 +1,60 @@
 using System.IO;
 using System.Text;
+using System.Threading;
 using System.Threading.Tasks;
+using Engine;
 using Engine.Archives;
 
 public partial class HotUpdate
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Downloads the archive parts of a level as one batch and unpacks them in their listed order. The parts
+    /// are deleted after every run; when one fails to unpack, the player is told and the whole batch is
+    /// downloaded and unpacked again from the first part.
+    /// </summary>
+    private async Task downloadfile(StreamConfig gameConfig, string url, string targetpath)
+    {
+        while (true)
+        {
+            update_slider(0);
+            await DownLoadManager.Instance.DownLoad(gameConfig, url, updateSlider3);
+            m_speed!.Owner.SetActive(false);
+
+            tempsize = 0;
+            Volatile.Write(ref progress2[0], 0);
+            uncompress = true;
+            size = gameConfig.uncompresssize;
+            set_desc(FormatText("20825"));
+            Event("unziping");
+
+            bool all = true;
+            foreach (Md5File part in gameConfig.md5file)
+            {
+                string path = Util.DownLoadPath + "/" + part.name;
+                EngineLog.Info(path);
+                if (!await ExtractZip(path, targetpath))
+                {
+                    await ShowNotice(UnpackFailedText);
+                    all = false;
+                    break;
+                }
+                // The worker has finished, so its count of this part is final.
+                tempsize += Volatile.Read(ref progress2[0]);
+                Volatile.Write(ref progress2[0], 0);
+            }
+            uncompress = false;
+
+            foreach (Md5File part in gameConfig.md5file) deleteFile(Util.DownLoadPath + "/" + part.name);
+            if (all)
+            {
+                Event("unzip_down");
+                return;
+            }
+            Event("unzip_fail");
+        }
+    }
 
     /// <summary>
     /// Unpacks one archive on a worker of the thread pool while the frames go on; <see cref="progress2"/>

@@ -1,0 +1,189 @@
+using System;
+using System.Globalization;
+using System.IO;
+using System.Threading.Tasks;
+using Engine;
+
+/// <summary>
+/// The three content levels: a whole big version unpacked into "Local/", a middle level on top of it in the
+/// data directory, and numbered low-level patches checked against their digest. The installed versions move
+/// only once a level or patch is unpacked, and each move rewrites "version.json".
+/// </summary>
+public partial class HotUpdate
+{
+    private const string CheckingText = "20822";
+    private const string PatchCounterText = "20832";
+    private const string PatchUnpackText = "20833";
+    private const string DigestMismatchText = "20075";
+    private const string UnpackFailedText = "21494";
+
+    /// <summary>
+    /// Brings every content level up to the targets. Outside bundle mode the packaged content is used as is.
+    /// An installed big version that is not the target invalidates everything installed on top of it.
+    /// </summary>
+    internal async Task CheckAssetsVer()
+    {
+        set_desc(FormatText(CheckingText));
+        uncompress = false;
+        Owner.FindChild("Bottom")!.SetActive(true);
+        // A view without the gift has nothing to hide.
+        m_gift?.SetActive(false);
+
+        if (!GameData.Instance.IsBundle()) return;
+
+        int installedBig = localGameConfig!.bigVersion;
+        if (installedBig != 0 && installedBig == tempGameConfig!.bigVersion)
+        {
+            await CheckLowVer();
+            return;
+        }
+        if (installedBig != 0)
+        {
+            string dataPath = Util.DataPath;
+            if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
+            EngineLog.Info("Delete hot file done: " + dataPath);
+        }
+
+        await CheckAssetBigVer();
+        await CheckMiddleVer();
+        await CheckLowVer();
+    }
+
+    /// <summary>Installs the target big level into "Local/" unless an equal or newer one is installed.</summary>
+    public async Task CheckAssetBigVer()
+    {
+        GameConfig local = localGameConfig!;
+        int target = tempGameConfig!.bigVersion;
+        if (local.bigVersion >= target) return;
+
+        string url = GameData.Instance.m_load_assets_url + "/" + Num(target) + "/";
+        Event("Ready_to_download_big");
+        await DownLoadFiles(url, Util.DataPath + "Local/");
+
+        local.bigVersion = target;
+        local.middleVersion = remoteGameConfig!.middleVersion;
+        local.lowVersion = remoteGameConfig.lowVersion;
+        Event("Ready_to_download_big_success");
+        IsDownload = true;
+        finish_update();
+    }
+
+    /// <summary>Installs the target middle level of the target big version into the data directory.</summary>
+    public async Task CheckMiddleVer()
+    {
+        GameConfig local = localGameConfig!;
+        GameConfig target = tempGameConfig!;
+        if (local.middleVersion >= target.middleVersion) return;
+
+        string url = GameData.Instance.m_load_assets_url + "/" + Num(target.bigVersion) + "/" + Num(target.middleVersion) + "/";
+        Event("Ready_to_download_middle");
+        await DownLoadFiles(url, Util.DataPath);
+
+        local.middleVersion = target.middleVersion;
+        local.lowVersion = remoteGameConfig!.lowVersion;
+        finish_update();
+        IsDownload = true;
+        Event("Ready_to_download_middle_success");
+    }
+
+    private async Task CheckLowVer()
+    {
+        if (localGameConfig!.lowVersion < tempGameConfig!.lowVersion) await DownLoadLowResource();
+    }
+
+    /// <summary>
+    /// Fetches the patches one by one up to the target low version. A patch that is refused is fetched again
+    /// under the same counter, since only an installed patch raises the low version.
+    /// </summary>
+    private async Task DownLoadLowResource()
+    {
+        GameConfig local = localGameConfig!;
+        int targetLow = tempGameConfig!.lowVersion;
+        int count = targetLow - local.lowVersion;
+        GameData data = GameData.Instance;
+        while (local.lowVersion < targetLow)
+        {
+            update_slider(0);
+            int k = count - (targetLow - local.lowVersion) + 1;
+            m_num!.Text = GameManagerL.Text(PatchCounterText) + " (" + Num(k) + "/" + Num(count) + ")";
+            string next = Num(local.lowVersion + 1);
+            Event("update:" + next);
+            await DownLoadFile(data.m_load_res_url + "/" + Num(data.m_kc), Num(data.m_kc) + "." + next, Util.DataPath);
+        }
+        m_num!.Text = "";
+        m_speed!.Owner.SetActive(false);
+    }
+
+    /// <summary>One big or middle level: its manifest, its batch description, then its archive parts.</summary>
+    private async Task DownLoadFiles(string url, string targetpath)
+    {
+        DownLoadManager downloader = DownLoadManager.Instance;
+        remoteGameConfig = ManifestJson.Read<GameConfig>(await downloader.DownloadData(url + "version.json", update_slider));
+        StreamConfig batch = ManifestJson.Read<StreamConfig>(await downloader.DownloadData(url + "zipfile.json", update_slider));
+        await downloadfile(batch, url, targetpath);
+    }
+
+    /// <summary>
+    /// One patch: its manifest, its archive, the digest check and the unpacking. The low version rises only
+    /// when the archive matched and unpacked; the archive is deleted either way.
+    /// </summary>
+    private async Task DownLoadFile(string url, string name, string targetpath)
+    {
+        string zipName = name + ".zip";
+        string zipPath = Util.DownLoadPath + "/" + zipName;
+        DownLoadManager downloader = DownLoadManager.Instance;
+        remoteGameConfig = ManifestJson.Read<GameConfig>(await downloader.DownloadData(url + "/" + name + ".json"));
+        await downloader.DownLoad(url, zipName, updateSlider3);
+
+        string digest = Util.md5file(zipPath).ToUpperInvariant();
+        DebugHelperL.Log("download down file md5_str: " + digest + "\nremoteGameConfig.themd5: " + remoteGameConfig.themd5);
+        if (remoteGameConfig.themd5 != "" && !string.Equals(remoteGameConfig.themd5, digest, StringComparison.Ordinal))
+        {
+            await ShowNotice(DigestMismatchText);
+        }
+        else
+        {
+            long total = 0;
+            foreach (Md5File entry in remoteGameConfig.md5file) total += entry.size;
+            size = total;
+            tempsize = 0;
+            System.Threading.Volatile.Write(ref progress2[0], 0);
+            set_desc(GameManagerL.Text(PatchUnpackText));
+            uncompress = true;
+
+            bool unpacked = await ExtractZip(zipPath, targetpath);
+            uncompress = false;
+            if (unpacked)
+            {
+                localGameConfig!.lowVersion += 1;
+                finish_update();
+                IsDownload = true;
+                Event("updatesucess:" + Num(localGameConfig.lowVersion));
+            }
+            else
+            {
+                await ShowNotice(UnpackFailedText);
+            }
+        }
+        deleteFile(zipPath);
+    }
+
+    /// <summary>A text used as a format string without arguments: doubled braces become single ones.</summary>
+    private static string FormatText(string id) =>
+        string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(id), Array.Empty<object>());
+
+    /// <summary>Tells the player something through the tip dialog; the answer changes nothing.</summary>
+    private static async Task ShowNotice(string id)
+    {
+        root_guil gui = root_guil._instance ?? throw new NullReferenceException("root_guil._instance is not set");
+        await gui.show_resource_tishi_dialog_box_async(GameManagerL.Text(id), "", "", "");
+    }
+
+    private static void Event(string name)
+    {
+        HostBridgeL bridge = HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
+        bridge.AppsFlyerPoint(name);
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
