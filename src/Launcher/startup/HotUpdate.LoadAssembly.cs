@@ -46,7 +46,7 @@ public partial class HotUpdate
     }
 
     /// <summary>The pipeline's step that loads the modules; a rejected module is shown to the player before the run ends.</summary>
-    private async Task LoadAssemblyMeta()
+    internal async Task LoadAssemblyMeta()
     {
         try
         {

@@ -133,3 +133,54 @@ public sealed class HotUpdateLoadAssemblyTests : IDisposable
         }
     }
 }
+
+public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
+{
+    private readonly GameModuleFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private HotUpdate StartLauncher()
+    {
+        GameManagerL root = LauncherScene.Start(PlatformKind.IPhonePlayer, dataPath: Path.Combine(_f.Root, "persistent"));
+        root.ConfigManager!.m_languages_s[HotUpdate.ModuleRejectedTextId] = "The game data is damaged";
+        var update = new SceneObject("update");
+        HotUpdate hot = update.AddComponent<HotUpdate>();
+        hot.ResourcesManager = update.AddComponent<ResourcesManagerL>();
+        _f.Pack(_f.Data, "gamecode_unchecked");
+        GameData.Instance.localGameConfig!.md5file.Add(new Md5File { name = "dll/gamecode", md5 = "0123" });
+        return hot;
+    }
+
+    [Fact]
+    public void A_rejected_module_is_told_to_the_player_before_the_step_fails()
+    {
+        HotUpdate hot = StartLauncher();
+        root_guil gui = LauncherScene.AddDialog();
+
+        Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
+        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+
+        tishi_box box = gui.tishi_dialog_box!.GetComponent<tishi_box>()!;
+        Assert.Equal("The game data is damaged", box.text!.Text);
+        Assert.False(gui.tishi_dialog_box.FindChild("cancle")!.ActiveSelf);
+        Assert.False(step.IsCompleted);
+
+        LauncherScene.Click(gui, "queding");
+        LauncherScene.RunUntil(() => step.IsCompleted);
+        Assert.IsType<CodeModuleRejectedException>(step.Exception!.InnerException);
+        Assert.Null(LoadDll.GameModule);
+    }
+
+    [Fact]
+    public void Without_a_dialog_root_the_step_fails_at_once()
+    {
+        HotUpdate hot = StartLauncher();
+
+        Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
+        EngineRuntime.RunFrame();
+
+        Assert.True(step.IsFaulted);
+        Assert.IsType<CodeModuleRejectedException>(step.Exception!.InnerException);
+    }
+}
