@@ -27,6 +27,7 @@ public sealed class ContentLevelsTests : IAsyncLifetime
     private readonly string _root = Directory.CreateTempSubdirectory("levels-").FullName;
     private readonly ScriptedHostActivity _host = new();
     private readonly List<Seen> _events = new();
+    private readonly List<(string Event, int Downloads)> _downloadsAtEvent = new();
     private readonly root_guil _gui;
     private readonly HotUpdate _hot;
     private ContentServer _server = null!;
@@ -60,6 +61,7 @@ public sealed class ContentLevelsTests : IAsyncLifetime
                 ? Dotted(ManifestJson.Read<GameConfig>(System.IO.File.ReadAllText(ManifestPath)))
                 : null;
             _events.Add(new Seen((string)args[0]!, Dotted(Local), file, _hot.m_num!.Text));
+            _downloadsAtEvent.Add(((string)args[0]!, Directory.Exists(Util.DownLoadPath) ? Directory.GetFiles(Util.DownLoadPath).Length : 0));
             return null;
         });
     }
@@ -334,9 +336,17 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         manifest.themd5 = "";
         File.WriteAllText(json, ManifestJson.Write(manifest));
 
-        List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ => File.WriteAllBytes(zip, good));
+        (string Desc, long Size, bool Unpacking) whileTold = default;
+
+        List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ =>
+        {
+            whileTold = (_hot.m_desc!.Text, _hot.size, _hot.uncompress);
+            File.WriteAllBytes(zip, good);
+        });
 
         Assert.Equal(["Unpack failed"], dialogs);
+        // The unpacking was announced and sized by the files the manifest lists ("patch 3"), and is over.
+        Assert.Equal(("Installing patch", 7L, false), whileTold);
         Assert.Equal([new Seen("update:3", "3.2.2", "3.2.2", "Patch (1/1)"), .. Patch(3, "Patch (1/1)")], _events);
         Assert.Equal("patch 3", DataFile("p3.bundle"));
         Assert.Empty(Directory.GetFiles(Util.DownLoadPath));
@@ -351,9 +361,19 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         // The second part arrives damaged inside its first entry's data, once.
         _server.Faults.Set("/3//big.3.1.zip", Fault.CorruptAt(200), times: 1);
 
-        List<string> dialogs = Run(() => _hot.CheckAssetsVer());
+        bool firstPartUnpacked = false, lastPartUnpacked = true;
+
+        List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ =>
+        {
+            firstPartUnpacked = File.Exists(Util.DataPath + "Local/a.bundle");
+            lastPartUnpacked = File.Exists(Util.DataPath + "Local/z.bundle");
+        });
 
         Assert.Equal(["Unpack failed"], dialogs);
+        // The part before the damaged one stays unpacked, the one after it is not tried; all three are deleted.
+        Assert.True(firstPartUnpacked);
+        Assert.False(lastPartUnpacked);
+        Assert.Equal(("unzip_fail", 0), _downloadsAtEvent[2]);
         Assert.Equal(["Ready_to_download_big", "unziping", "unzip_fail", "unziping", "unzip_down", "Ready_to_download_big_success"],
             _events.Select(e => e.Name));
         Assert.Equal(2, Gets().Count(g => g == "/3//big.3.0.zip"));
@@ -362,5 +382,130 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         Assert.StartsWith("big b 3", DataFile("Local/sub/b.bundle"));
         Assert.Equal("3.1.1", Dotted(ManifestJson.Read<GameConfig>(File.ReadAllText(ManifestPath))));
         Assert.Empty(Directory.GetFiles(Util.DownLoadPath));
+    }
+
+    [Fact]
+    public void A_lower_case_digest_never_matches_so_the_patch_is_refused_until_the_manifest_is_fixed()
+    {
+        Build(lastPatch: 3);
+        Installed(3, 2, 2);
+        Target(3, 2, 3);
+        string json = Path.Combine(Served, "3", "3.3.json");
+        GameConfig manifest = ManifestJson.Read<GameConfig>(File.ReadAllText(json));
+        string upper = manifest.themd5!;
+        manifest.themd5 = upper.ToLowerInvariant();
+        File.WriteAllText(json, ManifestJson.Write(manifest));
+        int told = 0;
+
+        List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ =>
+        {
+            if (++told < 2) return;
+            manifest.themd5 = upper;
+            File.WriteAllText(json, ManifestJson.Write(manifest));
+        });
+
+        Assert.Equal(["Patch damaged", "Patch damaged"], dialogs);
+        Assert.Equal(["update:3", "update:3", "update:3", "updatesucess:3"], _events.Select(e => e.Name));
+        Assert.Equal("patch 3", DataFile("p3.bundle"));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(4)]
+    public void With_every_level_at_or_past_its_target_nothing_is_fetched(int targetLow)
+    {
+        Build(lastPatch: 5);
+        Installed(3, 2, 5);
+        Target(3, 2, targetLow);
+        _hot.m_num!.Text = "untouched";
+
+        List<string> dialogs = Run(() => _hot.CheckAssetsVer());
+
+        Assert.Empty(dialogs);
+        Assert.Empty(_server.Requests);
+        Assert.Empty(_events);
+        Assert.Equal("3.2.5", Dotted(ManifestJson.Read<GameConfig>(File.ReadAllText(ManifestPath))));
+        Assert.False(_hot.IsDownload);
+        // The description shows the text as a format without arguments: doubled braces read as single ones.
+        Assert.Equal(("Checking {content}", ""), (_hot.m_desc!.Text, _hot.m_num.Text));
+    }
+
+    [Fact]
+    public void A_big_level_manifest_whose_low_version_reaches_the_target_leaves_no_patch_to_fetch()
+    {
+        Build(lastPatch: 3);
+        Installed(0, 0, 1);
+        Target(3, 1, 1);
+
+        Run(() => _hot.CheckAssetsVer());
+
+        Assert.Equal(["Ready_to_download_big", "unziping", "unzip_down", "Ready_to_download_big_success"], _events.Select(e => e.Name));
+        Assert.DoesNotContain(Gets(), g => g.StartsWith("/3/3.") || g.StartsWith("/3/1/"));
+    }
+
+    [Fact]
+    public void Outside_bundle_mode_the_view_shows_the_check_but_nothing_is_fetched()
+    {
+        Build();
+        Installed(0, 0, 1);
+        Target(3, 2, 5);
+        EngineRuntime.Start(new RuntimeOptions
+        {
+            Platform = PlatformKind.LinuxEditor, Host = _host, Clock = new ManualClock(),
+            PersistentDataPath = Path.Combine(_root, "data"),
+        });
+        AppConst.DebugMode = true;
+
+        Run(() => _hot.CheckAssetsVer());
+
+        Assert.Empty(_server.Requests);
+        Assert.Empty(_events);
+        Assert.Equal("Checking {content}", _hot.m_desc!.Text);
+        Assert.True(_hot.Owner.FindChild("Bottom")!.ActiveSelf);
+        Assert.False(_hot.m_gift!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_placeholder_in_the_checking_text_fails_the_content_check()
+    {
+        Build();
+        Installed(0, 0, 1);
+        Target(3, 2, 5);
+        GameManagerL._instance!.ConfigManager!.m_languages_s["20822"] = "Checking {0}";
+
+        Assert.Throws<FormatException>(() => Run(() => _hot.CheckAssetsVer()));
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void The_game_modules_check_runs_the_big_level_on_the_update_screen_under_the_channel_holder()
+    {
+        Build();
+        Installed(0, 0, 1);
+        Target(3, 2, 5);
+        _hot.Owner.SetParent(Channelselect._instance!.Owner);
+        SceneObject main = GameManagerL._instance!.Owner;
+        main.SetActive(false);
+
+        Run(() => GameData.Instance.checkmiddlever());
+
+        Assert.True(main.ActiveSelf);
+        // Only the big level: its middle and low versions come from the level's manifest.
+        Assert.Equal(["Ready_to_download_big", "unziping", "unzip_down", "Ready_to_download_big_success"], _events.Select(e => e.Name));
+        Assert.Equal("3.1.1", Dotted(ManifestJson.Read<GameConfig>(File.ReadAllText(ManifestPath))));
+    }
+
+    [Fact]
+    public void The_game_modules_check_without_an_update_screen_under_the_channel_holder_does_nothing()
+    {
+        Build();
+        Target(3, 2, 5);
+        SceneObject main = GameManagerL._instance!.Owner;
+        main.SetActive(false);
+
+        Run(() => GameData.Instance.checkmiddlever());
+
+        Assert.False(main.ActiveSelf);
+        Assert.Empty(_server.Requests);
     }
 }
