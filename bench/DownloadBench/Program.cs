@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using DownloadBench;
 
-// dotnet run -c Release --project bench/DownloadBench -- [--files 8] [--mib 64] [--slots 6] [--rounds 3] [--queue-mib 8] [--dir PATH]
+// dotnet run -c Release --project bench/DownloadBench -- [--files 8] [--mib 64] [--slots 6] [--rounds 3] [--queue-mib 8] [--budget-ms 8] [--dir PATH]
 // Serves N files of M MiB from the content server (its own process, on loopback) and downloads them with our
 // client, with curl and with aria2c, in turns, for a few rounds after one warm-up download of ours (the JIT's
 // first frames are not what a long update sees); prints the median throughput, peak working set of this
@@ -19,6 +19,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--slots": slots = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--dir": dir = args[i + 1]; break;
         case "--queue-mib": Engine.Net.NetRequest.BodyQueueLimit = int.Parse(args[i + 1], CultureInfo.InvariantCulture) << 20; break;
+        case "--budget-ms": Engine.Net.NetRequest.FrameBudget = TimeSpan.FromMilliseconds(double.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
         case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
     }
 }

@@ -125,6 +125,33 @@ public class NetRequestTests : NetTest
     }
 
     [Fact]
+    public void A_spent_frame_budget_keeps_the_rest_for_later_frames_and_serves_every_request_each_frame()
+    {
+        NetRequest.FrameBudget = TimeSpan.Zero;
+        var bytes = new[] { AddFile("a.bin", 2_000_000, seed: 1), AddFile("b.bin", 2_000_000, seed: 2) };
+        var handlers = new[] { new RecordingHandler(), new RecordingHandler() };
+        var requests = new[]
+        {
+            new NetRequest(Url("a.bin"), "GET", handlers[0]).Send(),
+            new NetRequest(Url("b.bin"), "GET", handlers[1]).Send(),
+        };
+        // Let both bodies pile up before the first frame hands anything on.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Server.Requests.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
+        PumpUntil(() => requests.All(r => r.IsDone));
+
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(NetRequestResult.Success, requests[i].Result);
+            Assert.Equal(bytes[i], handlers[i].Body.ToArray());
+            // With no time to spare a frame hands each request one notice: at most one piece.
+            Assert.All(handlers[i].BytesPerFrame.Values, b => Assert.InRange(b, 1, 128 * 1024));
+        }
+        // Neither waited for the other to finish: their pieces came in shared frames.
+        Assert.NotEmpty(handlers[0].BytesPerFrame.Keys.Intersect(handlers[1].BytesPerFrame.Keys));
+    }
+
+    [Fact]
     public void The_time_out_counts_from_sending_even_while_data_arrives()
     {
         AddFile("slow.bin", 100_000);

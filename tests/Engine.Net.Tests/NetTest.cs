@@ -20,6 +20,7 @@ public abstract class NetTest : IAsyncLifetime
         await Server.DisposeAsync();
         EngineRuntime.Start(new RuntimeOptions { Clock = new ManualClock() });
         NetRequest.BodyQueueLimit = 8 * 1024 * 1024;
+        NetRequest.FrameBudget = TimeSpan.FromMilliseconds(8);
         Directory.Delete(Root, recursive: true);
     }
 

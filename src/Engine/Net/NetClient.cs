@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 
 namespace Engine.Net;
@@ -23,6 +24,7 @@ internal static class NetClient
     private static readonly List<NetRequest> Running = new();
     private static int _generation;
     private static bool _pumping;
+    private static int _rotation;
 
     static NetClient() => EngineRuntime.ResetSubsystems += Reset;
 
@@ -54,20 +56,51 @@ internal static class NetClient
             EngineRuntime.Post(() => OnFrame(generation));
             return;
         }
-        foreach (var request in Running.ToArray())
+        var requests = Running.ToArray();
+        Each(requests, r => r.BeginPump());
+        // One notice per request per round, so that no request waits behind another's backlog; the budget is
+        // checked between rounds, so each request gets at least one notice per frame. The first request of a
+        // round moves on each frame, so a tight budget is not always spent on the same one.
+        long deadline = Stopwatch.GetTimestamp() + (long)(NetRequest.FrameBudget.TotalSeconds * Stopwatch.Frequency);
+        int start = requests.Length > 0 ? (_rotation++ & int.MaxValue) % requests.Length : 0;
+        bool handed = true;
+        while (handed)
+        {
+            handed = false;
+            for (int i = 0; i < requests.Length; i++)
+            {
+                var request = requests[(start + i) % requests.Length];
+                try
+                {
+                    handed |= request.PumpOne();
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.Exception(ex);
+                }
+            }
+            if (Stopwatch.GetTimestamp() >= deadline) break;
+        }
+        Each(requests, r => r.EndPump());
+        foreach (var request in requests)
+            if (request.IsDone) Running.Remove(request);
+        if (Running.Count > 0) ScheduleNextFrame(generation);
+        else _pumping = false;
+    }
+
+    private static void Each(NetRequest[] requests, Action<NetRequest> step)
+    {
+        foreach (var request in requests)
         {
             try
             {
-                request.Pump();
+                step(request);
             }
             catch (Exception ex)
             {
                 EngineLog.Exception(ex);
             }
-            if (request.IsDone) Running.Remove(request);
         }
-        if (Running.Count > 0) ScheduleNextFrame(generation);
-        else _pumping = false;
     }
 
     private static void Reset()

@@ -112,31 +112,50 @@ public sealed class NetRequest : IDisposable
         DownloadHandler?.Dispose();
     }
 
-    /// <summary>Hands on what arrived since the last frame and applies the time-out; main thread only.</summary>
-    internal void Pump()
+    /// <summary>
+    /// Main-thread time per frame for handing received pieces to download handlers, shared by all running
+    /// requests. What is left waits in the requests' queues for the next frame (their limit then holds the
+    /// readers back), so a burst of data, or a slow disk under a handler that writes, cannot stretch a frame.
+    /// Every running request still gets at least one notice per frame. <see cref="TimeSpan.Zero"/> hands one
+    /// notice per request per frame.
+    /// </summary>
+    public static TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(8);
+
+    // Notices this frame may still hand on: only what was queued when the frame began, so a reader refilling
+    // as fast as we hand on cannot keep the frame from ending.
+    private int _frameShare;
+
+    /// <summary>Notes what this frame may hand on; main thread only.</summary>
+    internal void BeginPump() => _frameShare = _queue!.Count;
+
+    /// <summary>Hands on one notice of this frame's share; false once there is none left.</summary>
+    internal bool PumpOne()
     {
-        var queue = _queue!;
-        // Only what was queued when the frame began: a reader refilling as fast as we hand on must not keep
-        // the frame from ending. The queue limit thus bounds both memory and the work of one frame.
-        for (int budget = queue.Count; budget > 0 && !IsDone && queue.TryTake(out var e); budget--)
+        if (_frameShare <= 0 || IsDone || !_queue!.TryTake(out var e)) return false;
+        _frameShare--;
+        switch (e.Kind)
         {
-            switch (e.Kind)
-            {
-                case NetEvent.Kinds.Response:
-                    OnResponse((ResponseInfo)e.Payload!);
-                    break;
-                case NetEvent.Kinds.Piece:
-                    OnPiece(e.Buffer!, e.Length);
-                    break;
-                case NetEvent.Kinds.End:
-                    DownloadHandler?.MarkDone();
-                    Finish(NetRequestResult.Success, "");
-                    break;
-                case NetEvent.Kinds.Fail:
-                    Finish(NetRequestResult.ConnectionError, (string)e.Payload!);
-                    break;
-            }
+            case NetEvent.Kinds.Response:
+                OnResponse((ResponseInfo)e.Payload!);
+                break;
+            case NetEvent.Kinds.Piece:
+                OnPiece(e.Buffer!, e.Length);
+                break;
+            case NetEvent.Kinds.End:
+                DownloadHandler?.MarkDone();
+                Finish(NetRequestResult.Success, "");
+                break;
+            case NetEvent.Kinds.Fail:
+                Finish(NetRequestResult.ConnectionError, (string)e.Payload!);
+                break;
         }
+        return true;
+    }
+
+    /// <summary>Applies the time-out once the frame's notices are handed on; main thread only.</summary>
+    internal void EndPump()
+    {
+        _frameShare = 0;
         if (!IsDone && Timeout > 0 && EngineRuntime.Clock.Now - _sentAt >= Timeout)
             Finish(NetRequestResult.ConnectionError, new TimeoutException(
                 string.Create(CultureInfo.InvariantCulture, $"The request timed out after {Timeout} seconds.")).Message);
