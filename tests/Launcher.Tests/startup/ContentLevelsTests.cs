@@ -102,13 +102,18 @@ public sealed class ContentLevelsTests : IAsyncLifetime
     /// whose manifest names middle 1 and low 1, the middle level 2 (low 1), and patches 2 to
     /// <paramref name="lastPatch"/> of series <see cref="Kc"/>, each with one file of its own.
     /// </summary>
-    private void Build(int big = Kc, int lastPatch = 6)
+    private void Build(int big = Kc, int lastPatch = 6, bool emptyBig = false)
     {
         var random = new Random(big);
         string Noise(int length) => string.Concat(Enumerable.Range(0, length).Select(_ => (char)random.Next('!', '~')));
-        Put("big/a.bundle", "big a " + big + Noise(1500));
-        Put("big/sub/b.bundle", "big b " + big + Noise(1500));
-        Put("big/z.bundle", "big z " + big);
+        Directory.CreateDirectory(Path.Combine(Source, "big"));
+        Directory.CreateDirectory(Path.Combine(Source, "low"));
+        if (!emptyBig)
+        {
+            Put("big/a.bundle", "big a " + big + Noise(1500));
+            Put("big/sub/b.bundle", "big b " + big + Noise(1500));
+            Put("big/z.bundle", "big z " + big);
+        }
         Put("middle/a.bundle", "middle a");
         Put("middle/m.bundle", "middle m");
         for (int n = 2; n <= lastPatch; n++) Put($"low/{n}/p{n}.bundle", "patch " + n);
@@ -507,5 +512,22 @@ public sealed class ContentLevelsTests : IAsyncLifetime
 
         Assert.False(main.ActiveSelf);
         Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void A_level_without_archive_parts_still_announces_its_unpacking_and_installs_its_versions()
+    {
+        Build(lastPatch: 1, emptyBig: true);
+        Installed(0, 0, 1);
+        Target(3, 1, 1);
+
+        List<string> dialogs = Run(() => _hot.CheckAssetsVer());
+
+        Assert.Empty(dialogs);
+        Assert.Equal(["Ready_to_download_big", "unziping", "unzip_down", "Ready_to_download_big_success"], _events.Select(e => e.Name));
+        Assert.DoesNotContain(Gets(), g => g.EndsWith(".zip"));
+        GameConfig written = ManifestJson.Read<GameConfig>(File.ReadAllText(ManifestPath));
+        Assert.Equal("3.1.1", Dotted(written));
+        Assert.Empty(written.md5file);
     }
 }
