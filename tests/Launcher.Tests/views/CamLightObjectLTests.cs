@@ -217,4 +217,36 @@ public sealed class CamLightObjectLTests
         Assert.Null(RenderSettings.Skybox);
         Assert.Equal(Layers.All, sun.cullingMask);
     }
+
+    [Fact]
+    public void A_scene_file_sets_every_value_and_the_load_applies_them()
+    {
+        GameData.Instance.m_save_data.m_sound = 1;
+        Scenes.AddSource(new MemorySceneSource("hall", """
+            {"objects": [
+              {"name": "sun", "components": [{"type": "Light", "fields": {"type": "Point"}}]},
+              {"name": "bgm", "components": [{"type": "AudioSource", "enabled": false, "fields": {"clip": {"name": "hall", "length": 60}}}]},
+              {"name": "settings", "components": [{"type": "cam_light_objectL", "fields": {
+                "m_ambient_light": [0.5, 0.4, 0.3, 1],
+                "m_fog": 3,
+                "m_fog_colour": [0.1, 0.1, 0.2],
+                "m_fog_dis": [5, 50],
+                "m_sky": {"name": "night", "renderQueue": 1000},
+                "m_layers": [5, 37],
+                "m_play_mus": {"$ref": "bgm"}
+              }}]}
+            ]}
+            """));
+
+        Scenes.Load("hall");
+        EngineRuntime.RunFrame();
+
+        var settings = Component.FindFirst<cam_light_objectL>();
+        Assert.NotNull(settings);
+        Assert.Equal(new Color(0.5f, 0.4f, 0.3f, 1f), RenderSettings.AmbientColor);
+        Assert.Equal((true, FogMode.Linear, 5f, 50f), (RenderSettings.Fog, RenderSettings.FogMode, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance));
+        Assert.Equal("night", RenderSettings.Skybox?.Name);
+        Assert.Equal(Layers.Without(Layers.All, 5), Component.FindFirst<Light>()!.cullingMask);
+        Assert.True(settings.m_play_mus!.IsPlaying);
+    }
 }

@@ -582,4 +582,31 @@ public sealed class HallUnitLTests
         Assert.True(model.IsDestroyed);
         Assert.False(u.IsCallPending("action"));
     }
+
+    [Fact]
+    public void A_scene_file_sets_the_hall_unit_and_its_scripts()
+    {
+        // The scripts travel inside the scene as the text asset's bytes.
+        Scenes.AddSource(new MemorySceneSource("hall", """
+            {"objects": [
+              {"name": "hall", "children": [
+                {"name": "a", "active": false},
+                {"name": "girl", "components": [{"type": "hall_unitL", "fields": {
+                  "m_type": -2,
+                  "m_time": [1.5],
+                  "m_action": ["restart"],
+                  "m_action_ex": {"name": "girl_scripts", "bytes": "PHJvb3Q+PGFjdGlvbnMgbmFtZT0iZ2lybCI+PGFjdGlvbiB0aW1lPSIwIiB2MD0ic2hvd19vYmplY3QsYSIvPjwvYWN0aW9ucz48L3Jvb3Q+"}
+                }}]}
+              ]}
+            ]}
+            """));
+
+        Scenes.Load("hall");
+        Frames(2);
+
+        var u = Component.FindFirst<hall_unitL>();
+        Assert.NotNull(u);
+        Assert.Equal([1.5f], u.m_time);
+        Assert.True(SceneObject.Find("hall")!.FindChild("a")!.ActiveSelf);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Engine;
 using Engine.UI;
 
@@ -7,7 +6,7 @@ namespace Launcher.Tests.views;
 public sealed class LoadingLTests
 {
     private readonly ManualClock _clock = new(1.0 / 60);
-    private readonly OneScene _source = new("game_main", """{"objects": [{"name": "game_root"}]}""");
+    private readonly MemorySceneSource _source = new("game_main", """{"objects": [{"name": "game_root"}]}""");
     private readonly SceneObject _screen;
     private readonly UISlider _bar;
     private readonly UILabel _value;
@@ -24,12 +23,6 @@ public sealed class LoadingLTests
         _value = new SceneObject("value", barObject).AddComponent<UILabel>();
         _description = new SceneObject("describe", _screen).AddComponent<UILabel>();
         _description.text = "please wait";
-    }
-
-    private sealed class OneScene(string name, string json) : ISceneSource
-    {
-        public SceneFile? Find(string sceneName) =>
-            sceneName == name ? new SceneFile("memory://" + name, Encoding.UTF8.GetBytes(json)) : null;
     }
 
     private LoadingL Loading(bool additive = true)
