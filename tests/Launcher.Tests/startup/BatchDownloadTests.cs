@@ -82,6 +82,17 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         return Gets(name);
     }
 
+    /// <summary>
+    /// Waits until a GET of <paramref name="name"/> with <paramref name="range"/> is in the server's log. The log
+    /// is in the order answers finished, and an aborted attempt can finish after the one that resumed it, so
+    /// "the last request" is not the resumed one.
+    /// </summary>
+    private void AssertResumedWith(string name, string range)
+    {
+        PumpUntil(() => Gets(name).Any(r => r.Range == range));
+        Assert.Contains(range, Gets(name).Select(r => r.Range));
+    }
+
     /// <summary>Starts <paramref name="work"/> inside the next frame, as the update pipeline runs, and runs that frame.</summary>
     private static Task Begin(Func<Task> work)
     {
@@ -150,7 +161,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
             AdvanceWhileFirstAttempt(() => files.Take(7).All(f => Length(f.Item1) == (f.Item1 == "part2.bin" ? 20_000 : 1000))));
         batch.GetAwaiter().GetResult();
         foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
-        Assert.Equal("bytes=1000-20000", Gets("part0.bin", 2)[^1].Range);
+        AssertResumedWith("part0.bin", "bytes=1000-20000");
         Assert.Single(Gets("part2.bin", 1));
     }
 
@@ -255,7 +266,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.NotSame(first, Manager._downLoads[0].webRequest);
         Finish(batch);
 
-        Assert.Equal("bytes=5000-10000", Gets("a.bin", 2)[^1].Range);
+        AssertResumedWith("a.bin", "bytes=5000-10000");
         Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
     }
 
@@ -279,7 +290,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Assert.True(log.Has("bad.bin:HTTP/1.1 503 Service Unavailable" + BaseUrl + "/bad.bin"));
         Assert.InRange(kept, 2000, 5000);
-        Assert.Equal("bytes=" + kept + "-50000", Gets("slow.bin", 1)[^1].Range);
+        AssertResumedWith("slow.bin", "bytes=" + kept + "-50000");
         Assert.Equal(Md5(slow), Md5OnDisk("slow.bin"));
         Assert.Equal(Md5(bad), Md5OnDisk("bad.bin"));
     }
