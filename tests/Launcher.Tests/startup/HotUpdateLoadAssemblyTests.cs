@@ -75,6 +75,19 @@ public sealed class HotUpdateLoadAssemblyTests : IDisposable
         Assert.Null(LoadDll.sys);
     }
 
+    [Fact]
+    public void A_game_module_the_loader_refuses_ends_the_call_with_the_module_unset()
+    {
+        string folder = _f.Pack(_f.Packaged, "gamecode");
+        BundleWriter.Write(folder + "dll/gamecode", "dll/gamecode", [new BundleAsset("gamecode", BundleAssetKind.Text, [0x4D, 0x5A, 1, 2])]);
+
+        Assert.Throws<BadImageFormatException>(() => _f.Hot.LoadAssembly());
+
+        Assert.Equal([.. MetadataLines, "load gamecode start"], _f.ModuleLines());
+        Assert.Null(LoadDll.GameModule);
+        Assert.Null(LoadDll.Configmanager);
+    }
+
     [Theory]
     [InlineData("", "wrong")]
     [InlineData("", null)]
