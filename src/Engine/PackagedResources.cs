@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 public static class PackagedResources
 {
-    private const string TemplateSuffix = ".template.json";
+    internal const string TemplateSuffix = ".template.json";
     private static readonly Dictionary<string, SceneObject?> Templates = new();
 
     static PackagedResources()

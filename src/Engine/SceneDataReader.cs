@@ -24,7 +24,16 @@ internal sealed class SceneDataReader
     private readonly List<SceneObject> _roots = new();
     private readonly List<(Component Owner, FieldInfo Field, JsonElement Value, string Where)> _refs = new();
 
+    private const int MaxTemplateDepth = 8;
+    private readonly int _depth;
+
     public SceneDataReader(string origin) => _origin = origin;
+
+    private SceneDataReader(string origin, int depth)
+    {
+        _origin = origin;
+        _depth = depth;
+    }
 
     public List<string> Problems { get; } = new();
 
@@ -84,12 +93,15 @@ internal sealed class SceneDataReader
             Fail($"an object at '{parentPath}' is {e.ValueKind}, not a JSON object");
             return null;
         }
-        string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        SceneObject? included = e.TryGetProperty("template", out var tp) ? ReadIncluded(tp, parentPath) : null;
+        string name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : included?.Name ?? "";
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        var o = new SceneObject(name, detached: true);
+        var o = included ?? new SceneObject(name, detached: true);
+        o.Name = name;
         try
         {
-            if (e.TryGetProperty("active", out var a) && a.ValueKind == JsonValueKind.False) o.SetActive(false);
+            if (e.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.False or JsonValueKind.True)
+                o.SetActive(a.ValueKind == JsonValueKind.True);
             if (e.TryGetProperty("layer", out var l)) o.Layer = l.GetInt32();
             if (e.TryGetProperty("tag", out var t)) o.Tag = t.GetString() ?? "Untagged";
             if (e.TryGetProperty("position", out var p)) o.LocalPosition = p.Deserialize<Vector3>(FieldOptions);
@@ -106,6 +118,42 @@ internal sealed class SceneDataReader
             foreach (var c in children.EnumerateArray())
                 ReadObject(c, path)?.PlaceInScene(null, o);
         return o;
+    }
+
+    /// <summary>
+    /// An object written as {"template": "templates/x", ...} starts as a copy of that packaged template: its
+    /// references were resolved inside the template, and the entry's own name, state, components and children
+    /// are laid over it, so a scene can place one screen in several places without repeating it.
+    /// </summary>
+    private SceneObject? ReadIncluded(JsonElement value, string parentPath)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Fail($"an object under '{parentPath}': \"template\" must name a packaged template");
+            return null;
+        }
+        string template = value.GetString()!;
+        if (_depth >= MaxTemplateDepth)
+        {
+            Fail($"template '{template}' under '{parentPath}': templates nest deeper than {MaxTemplateDepth}");
+            return null;
+        }
+        string? file = PackagedResources.FullPath(template + PackagedResources.TemplateSuffix);
+        if (file == null || !File.Exists(file))
+        {
+            Fail($"template '{template}' under '{parentPath}' not found under {Platform.ContentRoot}");
+            return null;
+        }
+        var reader = new SceneDataReader(file, _depth + 1);
+        SceneObject? root;
+        try { root = reader.ReadTemplate(File.ReadAllBytes(file)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Fail($"template '{template}': cannot read {file}: {ex.Message}");
+            return null;
+        }
+        Problems.AddRange(reader.Problems);
+        return root;
     }
 
     private void ReadComponent(SceneObject o, JsonElement e, string path)

@@ -230,4 +230,36 @@ public class PackagedResourceTests : EngineTest
         Assert.Null(PackagedResources.LoadTemplate("missing"));
         Assert.Contains("template 'missing' not found", Assert.Single(Errors()));
     }
+
+    [Fact]
+    public void ASceneObjectMadeFromATemplateKeepsItsInnerReferencesAndTakesTheEntrysOverrides()
+    {
+        File.WriteAllText(Path.Combine(TempDir, "panel.template.json"), """
+            { "name": "panel", "active": false,
+              "components": [ { "type": "Engine.Tests.Linker", "fields": { "target": { "$ref": "panel/button" } } } ],
+              "children": [ { "name": "button", "components": [ { "type": "Recorder" } ] } ] }
+            """);
+        Directory.CreateDirectory(Path.Combine(TempDir, "scenes"));
+        File.WriteAllText(Path.Combine(TempDir, "scenes", "holder.scene.json"), """
+            { "objects": [
+              { "name": "root", "components": [ { "type": "Engine.Tests.Linker", "fields": { "target": { "$ref": "root/ui/button" } } } ],
+                "children": [
+                  { "name": "ui", "template": "panel", "active": true, "position": [5, 0, 0],
+                    "children": [ { "name": "extra" } ] },
+                  { "name": "twice", "template": "panel" },
+                  { "name": "broken", "template": "absent" } ] } ] }
+            """);
+        Scenes.Load("holder");
+        EngineRuntime.RunFrame();
+
+        var ui = SceneObject.Find("root/ui")!;
+        Assert.Same(ui.FindChild("button"), ui.GetComponent<Linker>()!.Target);
+        Assert.Same(ui.FindChild("button"), SceneObject.Find("root")!.GetComponent<Linker>()!.Target);
+        Assert.NotNull(ui.FindChild("extra"));
+        Assert.Equal(5f, ui.LocalPosition.X);
+        var twice = SceneObject.Find("root")!.FindChild("twice")!;
+        Assert.False(twice.ActiveSelf);
+        Assert.Same(twice.FindChild("button"), twice.GetComponent<Linker>()!.Target);
+        Assert.Contains("template 'absent'", Assert.Single(Errors()));
+    }
 }

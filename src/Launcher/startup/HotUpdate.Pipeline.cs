@@ -1,0 +1,220 @@
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// The update pipeline: one chain of steps on the main thread from the remote configuration to the game scene.
+/// A run that ends with an error tells the player which step failed and, on OK, starts again.
+/// </summary>
+public partial class HotUpdate
+{
+    private const string ConfigFile = "serverlist.xml";
+    private const string GameScene = "scene/game_main";
+    private const string GameRootName = "game_main";
+    private const string NoticeSeparator = "{language}";
+    // What a notice without a section for the player's language reads.
+    private const string NoNotice = "Check.";
+
+    private const string ConfigStatus = "20830";
+    private const string VersionStatus = "20822";
+    private const string RestartQuestion = "21630";
+    private const string NoticeStatus = "20831";
+    private const string EnterStatus = "20236";
+
+    // The text the player sees when a run ends in the step that was under way.
+    internal const string ConfigFailed = "21651";
+    internal const string VersionFailed = "21652";
+    internal const string RestartFailed = "21654";
+    internal const string NoticeFailed = "21655";
+    internal const string EnterFailed = "21657";
+
+    private string _step = ConfigFailed;
+
+    /// <summary>Raised with the failed step's text id when a run ends with an error, before the player is asked.</summary>
+    internal static event Action<string>? RunFailed;
+
+    /// <summary>Starts a run; returns when the run first waits.</summary>
+    public void startproduce()
+    {
+        init();
+        Run().Forget();
+    }
+
+    private void init()
+    {
+        ResourcesManager = GameManagerL._instance!.ResourcesManager;
+        update_slider(0);
+        m_value!.Text = "0%";
+        m_num!.Text = "";
+        m_speed!.Owner.SetActive(false);
+        GameData data = GameData.Instance;
+        localGameConfig = data.localGameConfig;
+        tempGameConfig = data.tempGameConfig;
+        remoteGameConfig = data.remoteGameConfig;
+        IsDownload = false;
+    }
+
+    private async Task Run()
+    {
+        try
+        {
+            await CheckVersion();
+        }
+        catch (Exception e)
+        {
+            await EndWithError(e);
+        }
+    }
+
+    /// <summary>The steps one after another, each to its end before the next begins.</summary>
+    private async Task CheckVersion()
+    {
+        _step = ConfigFailed;
+        await DownLoadConfig();
+        _step = VersionFailed;
+        await CheckAotVer();
+        _step = NoticeFailed;
+        await GetGonggao();
+        _step = EnterFailed;
+        startgame();
+    }
+
+    /// <summary>
+    /// The run is over: the error goes to the log, the player reads which step failed and OK starts a new run,
+    /// so the screen never stays on a status line that nothing will change.
+    /// </summary>
+    private async Task EndWithError(Exception error)
+    {
+        string step = _step;
+        DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
+        RunFailed?.Invoke(step);
+        try
+        {
+            await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(step), "", "", "0");
+        }
+        catch (Exception e)
+        {
+            // Without a dialog nobody could answer; the log holds both errors.
+            DebugHelperL.LogError("CheckVersion(): the error cannot be shown: " + e);
+            return;
+        }
+        startproduce();
+    }
+
+    private void ShowStatus(string id) =>
+        set_desc(string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(id)));
+
+    private async Task<bool> Ask(string message) =>
+        await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "", "", "");
+
+    private async Task DownLoadConfig()
+    {
+        ShowStatus(ConfigStatus);
+        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider);
+        GameData.Instance.parse_config_file(text);
+    }
+
+    private async Task CheckAotVer()
+    {
+        ShowStatus(VersionStatus);
+        GameData data = GameData.Instance;
+        if (data.IsBundle() && data.AppVersion < data.aotBigver) await update_ver_tip();
+    }
+
+    /// <summary>
+    /// The forced application update: asks until the player quits or the configuration names a package with
+    /// its checksum; every other OK opens the channel's update page and asks again.
+    /// </summary>
+    public async Task update_ver_tip()
+    {
+        GameData data = GameData.Instance;
+        while (data.m_current_chanel is { } channel)
+        {
+            bool ok = await root_guil._instance!.show_resource_tishi_dialog_box_async(channel.m_dialog_content, Owner.Name, "", "");
+            if (!ok)
+            {
+                Platform.Quit();
+                return;
+            }
+            if (data.m_load_apk_url.Length != 0 && channel.m_load_apk_md5.Length != 0) return;
+            OpenUpdatePage(channel);
+        }
+    }
+
+    private static void OpenUpdatePage(channel channel)
+    {
+        if (channel.m_open_url == LauncherSettings.Current.TapStorePage)
+        {
+            try
+            {
+                HostActivity.Call("tapupdate");
+            }
+            catch (Exception e)
+            {
+                DebugHelperL.Log("tapupdate(): " + e.Message);
+                Platform.OpenUrl(channel.m_open_url);
+            }
+            return;
+        }
+        if (channel.channelid == StreamerChannelId())
+        {
+            string? answer = HostBridgeL._instance!.getznchannel();
+            if (!string.IsNullOrEmpty(answer)) Platform.OpenUrl(channel.m_zbopen_url + answer);
+            return;
+        }
+        Platform.OpenUrl(channel.m_open_url);
+    }
+
+    private static string StreamerChannelId() =>
+        LauncherSettings.Current.ChannelId(ChannelTable.Find(Channel.ZHUBO)!.ChannelId);
+
+    private async Task GetGonggao()
+    {
+        ShowStatus(NoticeStatus);
+        channel channel = GameData.Instance.m_current_chanel
+            ?? throw new NullReferenceException("GetGonggao(): no channel record");
+        string text = await DownLoadManager.Instance.RequestText(channel.channelgonggao, update_slider);
+        GameData.Instance.m_gonggao = text;
+        gonggaoDeal(text);
+    }
+
+    /// <summary>
+    /// Keeps the player's language's section of a notice. Sections start with "{language}" and a key such
+    /// as "{en}" followed by CR LF; a notice without separators is kept whole.
+    /// </summary>
+    public void gonggaoDeal(string _text)
+    {
+        GameData data = GameData.Instance;
+        if (!_text.Contains(NoticeSeparator, StringComparison.Ordinal))
+        {
+            data.m_gonggao = _text;
+            return;
+        }
+        string code = data.m_language switch
+        {
+            e_language.Simplified => "sim",
+            e_language.Tranditional => "tran",
+            e_language.English => "en",
+            e_language.Japanese => "jp",
+            _ => "ko",
+        };
+        string key = "{" + code + "}\r\n";
+        foreach (string part in _text.Split(NoticeSeparator))
+        {
+            if (!part.StartsWith(key, StringComparison.Ordinal)) continue;
+            data.m_gonggao = part.Replace(key, "", StringComparison.Ordinal);
+            return;
+        }
+        data.m_gonggao = NoNotice;
+    }
+
+    /// <summary>The hand-over: the game scene joins the launcher scene, loaded from the bundles.</summary>
+    private void startgame()
+    {
+        ShowStatus(EnterStatus);
+        ResourcesManagerL bundles = ResourcesManager!;
+        bundles.Clear();
+        // Left from an earlier hand-over in this process; it must be gone before its scene loads again.
+        if (SceneObject.Find(GameRootName) is { } earlier) SceneObject.DestroyImmediate(earlier);
+        bundles.LoadScene(GameScene, LoadSceneMode.Additive);
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+using Engine.UI;
+using Launcher.Tests.core;
+
+namespace Launcher.Tests.startup;
+
+/// <summary>
+/// The packaged launcher scene started on a simulated phone whose data directory is a fresh temp folder. The
+/// scripted host's "switch_channel" answer gives the base URLs, so the channel's endpoints point wherever a
+/// test wants them (a content server on 127.0.0.1, or a closed port).
+/// </summary>
+public sealed class LaunchFixture : IDisposable
+{
+    public const string ChannelId = "7";
+    public const string ChannelPath = "demo";
+
+    public LaunchFixture(string? baseUrl = null, PlatformKind platform = PlatformKind.Android)
+    {
+        // By default the endpoints lead to a port that takes connections and never answers, so a run waits
+        // at its first request for as long as a test pumps frames.
+        _silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        _silent.Start();
+        baseUrl ??= "http://127.0.0.1:" + ((System.Net.IPEndPoint)_silent.LocalEndpoint).Port + "/";
+        Root = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "persistent"));
+        Host = new ScriptedHostActivity();
+        Host.Answer("switch_channel", baseUrl + " - " + ChannelId + " - " + ChannelPath + " " + baseUrl);
+        Host.Answer("getCountry", "CN");
+        EngineRuntime.Start(new RuntimeOptions
+        {
+            Platform = platform,
+            PersistentDataPath = Path.Combine(Root, "persistent"),
+            DataPath = Path.Combine(Root, "app"),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            Host = Host,
+            Clock = new ManualClock(1.0 / 60),
+        });
+        UIToolkit.Reset();
+        Channelselect._instance = null;
+        GameData._instance = null;
+        GameManagerL._instance = null;
+        HostBridgeL._instance = null;
+        root_guil._instance = null;
+        DownLoadManager._instance = null;
+        Log = new LogCapture(Host);
+    }
+
+    private readonly System.Net.Sockets.TcpListener _silent;
+
+    public string Root { get; }
+
+    public ScriptedHostActivity Host { get; }
+
+    public LogCapture Log { get; }
+
+    public string DataDir => Util.DataPath;
+
+    /// <summary>Loads the launcher scene; it wakes and starts in the next frame, which this runs.</summary>
+    public void Load()
+    {
+        Scenes.Load("launcher");
+        EngineRuntime.RunFrame();
+    }
+
+    public SceneObject Launcher => SceneObject.Find("launcher")!;
+
+    public HotUpdate Hot => Launcher.FindChild("GUI/UICamera/update")!.GetComponent<HotUpdate>()!;
+
+    public root_guil Dialog => root_guil._instance!;
+
+    /// <summary>The message of the tip dialog while it is shown, else null.</summary>
+    public string? Question =>
+        Dialog.tishi_dialog_box is { ActiveSelf: true } box ? box.GetComponent<tishi_box>()!.text!.Text : null;
+
+    public static string Text(string id) => GameManagerL.Text(id);
+
+    public void Click(string button) => LauncherScene.Click(Dialog, button);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        _silent.Stop();
+        Engine.Bundles.AssetBundle.UnloadAll();
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
