@@ -53,7 +53,7 @@ internal static class LauncherScene
         var main = new SceneObject("main");
         var tables = main.AddComponent<ConfigManagerLoadr>();
         foreach (var (id, text) in Texts) tables.m_languages_s[id] = text;
-        var root = main.AddComponent<GameManagerL>();
+        var root = main.AddComponent<LookupRoot>();
         root.ConfigManager = tables;
         main.AddComponent<HostBridgeL>();
         return root;
@@ -120,5 +120,13 @@ internal static class LauncherScene
         var result = new TaskCompletionSource<Task<T>>();
         EngineRuntime.Post(() => result.SetResult(routine()));
         return result.Task.Unwrap();
+    }
+
+    /// <summary>A launcher root that serves text lookups and bundles but does not run the start-up sequence.</summary>
+    public sealed class LookupRoot : GameManagerL
+    {
+        protected override void OnStart()
+        {
+        }
     }
 }
