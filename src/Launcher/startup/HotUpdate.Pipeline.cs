@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 /// <summary>
@@ -23,8 +22,10 @@ public partial class HotUpdate
     // The text the player sees when a run ends in the step that was under way.
     internal const string ConfigFailed = "21651";
     internal const string VersionFailed = "21652";
+    internal const string ContentFailed = "21653";
     internal const string RestartFailed = "21654";
     internal const string NoticeFailed = "21655";
+    internal const string ModuleFailed = "21656";
     internal const string EnterFailed = "21657";
 
     private string _step = ConfigFailed;
@@ -72,8 +73,14 @@ public partial class HotUpdate
         await DownLoadConfig();
         _step = VersionFailed;
         await CheckAotVer();
+        _step = ContentFailed;
+        await CheckAssetsVer();
+        _step = RestartFailed;
+        await CheckReboot();
         _step = NoticeFailed;
         await GetGonggao();
+        _step = ModuleFailed;
+        await LoadAssemblyMeta();
         _step = EnterFailed;
         startgame();
     }
@@ -89,7 +96,9 @@ public partial class HotUpdate
         RunFailed?.Invoke(step);
         try
         {
-            await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(step), "", "", "0");
+            // The module step has already told the player why it refused the module.
+            if (error is not CodeModuleRejectedException)
+                await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(step), "", "", "0");
         }
         catch (Exception e)
         {
@@ -100,8 +109,7 @@ public partial class HotUpdate
         startproduce();
     }
 
-    private void ShowStatus(string id) =>
-        set_desc(string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(id)));
+    private void ShowStatus(string id) => set_desc(FormatText(id));
 
     private async Task<bool> Ask(string message) =>
         await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "", "", "");
@@ -166,6 +174,20 @@ public partial class HotUpdate
 
     private static string StreamerChannelId() =>
         LauncherSettings.Current.ChannelId(ChannelTable.Find(Channel.ZHUBO)!.ChannelId);
+
+    /// <summary>Content that arrived while the game module was already loaded reaches the game only after a restart.</summary>
+    private async Task CheckReboot()
+    {
+        while (LoadDll.GameModule != null && IsDownload)
+        {
+            if (await Ask(GameManagerL.Text(RestartQuestion)))
+            {
+                EngineLog.Error("True");
+                Platform.Quit();
+                return;
+            }
+        }
+    }
 
     private async Task GetGonggao()
     {
