@@ -51,7 +51,7 @@ public class TipDialogScreenTest : IDisposable
         tables.m_languages_s["20507"] = "确定";
         tables.m_languages_s["20137"] = "取消";
         tables.m_languages_s["20903"] = "网络连接失败，请重试";
-        main.AddComponent<GameManagerL>().ConfigManager = tables;
+        main.AddComponent<LookupRoot>().ConfigManager = tables;
 
         var gui = new SceneObject("GUI");
         var dialog = new SceneObject("tishi", gui);

@@ -27,7 +27,7 @@ public class UpdateViewScreenTest : IDisposable
         var main = new SceneObject("main");
         var tables = main.AddComponent<ConfigManagerLoadr>();
         tables.m_languages_s["21364"] = "正在下载资源 {1}MB / {0}MB";
-        main.AddComponent<GameManagerL>().ConfigManager = tables;
+        main.AddComponent<LookupRoot>().ConfigManager = tables;
         main.AddComponent<HostBridgeL>();
         var holder = new SceneObject("holder");
         holder.SetActive(false);

@@ -48,7 +48,7 @@ public sealed class DemoGameTests : IDisposable
         var main = new SceneObject("main");
         var tables = main.AddComponent<ConfigManagerLoadr>();
         tables.m_languages_s["20903"] = "Network error";
-        main.AddComponent<GameManagerL>().ConfigManager = tables;
+        main.AddComponent<LauncherScene.LookupRoot>().ConfigManager = tables;
 
         object config = new SceneObject("game_main").AddComponent(LoadDll.Configmanager!);
         MethodInfo text = LoadDll.Configmanager!.GetMethod("get_t_language")!;

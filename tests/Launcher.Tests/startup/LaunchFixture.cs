@@ -42,6 +42,10 @@ public sealed class LaunchFixture : IDisposable
         HostBridgeL._instance = null;
         root_guil._instance = null;
         DownLoadManager._instance = null;
+        // A fresh process has no game module yet.
+        LoadDll.GameModule = null;
+        LoadDll.Configmanager = null;
+        LoadDll.sys = null;
         Log = new LogCapture(Host);
     }
 
