@@ -8,6 +8,13 @@ public static class LauncherToolkitHooks
 {
     public static void Install()
     {
+        UIHooks.LabelWoken = GameModuleHooks.TranslateLabel;
+        UIHooks.InputWoken = GameModuleHooks.TranslateInput;
+        UIHooks.SpriteWoken = GameModuleHooks.ReplaceSprite;
+        UIHooks.NotifyFilter = GameModuleHooks.GuideAllows;
+        UIHooks.ButtonMessageSending = GameModuleHooks.PlayButtonSound;
+        UIHooks.DragStartAllowed = GameModuleHooks.DragMayStart;
+        UIHooks.DragEnding = GameModuleHooks.EndDrag;
         UIHooks.LabelPreparingLayout = LabelColorPreset.ManageColor;
         UIHooks.SpriteInitialising = s => s.SetColor();
         UIHooks.SpriteEnabled = SpriteButtonStyle.KeepRedDotSize;

@@ -53,8 +53,12 @@ public abstract class ToolkitTest : IDisposable
 
     protected static Color Hex(string hex) => HexColor.Parse(hex);
 
+    /// <summary>Undoes what a test class set beyond the toolkit (runs before the toolkit is cleared).</summary>
+    protected virtual void Cleanup() { }
+
     public void Dispose()
     {
+        Cleanup();
         EngineLog.MessageReceivedThreaded -= OnLog;
         UIToolkit.Reset();
     }
