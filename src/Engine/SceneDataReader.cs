@@ -17,7 +17,8 @@ internal sealed class SceneDataReader
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,
-        Converters = { new JsonStringEnumConverter(), new Vector2Converter(), new Vector3Converter(), new ColorConverter(), new RectConverter() },
+        Converters = { new JsonStringEnumConverter(), new Vector2Converter(), new Vector3Converter(), new Vector4Converter(), new ColorConverter(), new RectConverter(),
+            new TextAssetFieldConverter() },
     };
 
     private readonly string _origin;
@@ -277,6 +278,18 @@ internal sealed class SceneDataReader
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
             JsonSerializer.Serialize(writer, new[] { value.X, value.Y, value.Z });
+    }
+
+    private sealed class Vector4Converter : JsonConverter<Vector4>
+    {
+        public override Vector4 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var f = Floats(ref reader, 4);
+            return new Vector4(f[0], f[1], f[2], f[3]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector4 value, JsonSerializerOptions options) =>
+            JsonSerializer.Serialize(writer, new[] { value.X, value.Y, value.Z, value.W });
     }
 
     private sealed class Vector2Converter : JsonConverter<Vector2>

@@ -13,9 +13,17 @@ public class Linker : Component
     public int Count;
     public string Text = "";
     public System.Numerics.Vector3 Offset;
+    public System.Numerics.Vector4 Region;
     public LogType Kind;
 
     protected override void OnWake() => Recorder.Journal.Add($"{Owner.Name}.linker.wake:{Target?.Name}");
+}
+
+public class Document : Component
+{
+    public TextAsset? body;
+    public TextAsset? spare;
+    public string title = "";
 }
 
 public class SceneTests : EngineTest
@@ -34,7 +42,7 @@ public class SceneTests : EngineTest
               { "type": "Engine.Tests.Linker", "fields": {
                   "target": { "$ref": "second/child" }, "peer": { "$ref": "second/child" },
                   "many": [ { "$ref": "first" }, { "$ref": "second" }, null ],
-                  "count": 3, "text": "hi", "offset": [1, 2, 3], "kind": "Warning" } } ] },
+                  "count": 3, "text": "hi", "offset": [1, 2, 3], "region": [0, 8, 820, 420], "kind": "Warning" } } ] },
           { "name": "second", "children": [
               { "name": "child", "active": false, "components": [ { "type": "Recorder" } ] } ] }
         ] }
@@ -57,6 +65,7 @@ public class SceneTests : EngineTest
         Assert.Equal(new[] { "first", "second" }, l.Many.Take(2).Select(o => o.Name));
         Assert.Null(l.Many[2]);
         Assert.Equal((3, "hi", new System.Numerics.Vector3(1, 2, 3), LogType.Warning), (l.Count, l.Text, l.Offset, l.Kind));
+        Assert.Equal(new System.Numerics.Vector4(0, 8, 820, 420), l.Region);
         // References are in place before anything wakes; the inactive child does not wake.
         Assert.Equal(new[] { "first.linker.wake:child" }, Recorder.Take());
         Assert.Equal("wired", Scenes.Active!.Name);
@@ -261,5 +270,29 @@ public class PackagedResourceTests : EngineTest
         Assert.False(twice.ActiveSelf);
         Assert.Same(twice.FindChild("button"), twice.GetComponent<Linker>()!.Target);
         Assert.Contains("template 'absent'", Assert.Single(Errors()));
+    }
+
+    [Fact]
+    public void ATextAssetFieldTakesThePackagedTextItNames()
+    {
+        Directory.CreateDirectory(Path.Combine(TempDir, "docs"));
+        File.WriteAllText(Path.Combine(TempDir, "docs", "terms.txt"), "page one<#!#>page two");
+        File.WriteAllText(Path.Combine(TempDir, "doc.template.json"), """
+            { "name": "doc", "components": [ { "type": "Engine.Tests.Document", "fields": { "body": "docs/terms", "spare": { "name": "inline", "bytes": "aGk=" } } } ] }
+            """);
+        File.WriteAllText(Path.Combine(TempDir, "lost.template.json"), """
+            { "name": "lost", "components": [ { "type": "Engine.Tests.Document", "fields": { "body": "docs/none", "title": "kept" } } ] }
+            """);
+
+        var doc = PackagedResources.LoadTemplate("doc")!.GetComponent<Document>()!;
+        Assert.Equal(("terms", "page one<#!#>page two"), (doc.body!.Name, doc.body.Text));
+        Assert.Equal(("inline", "hi"), (doc.spare!.Name, doc.spare.Text));
+        Assert.Empty(Errors());
+
+        // A missing resource is a problem of that field alone; the rest of the component loads.
+        var lost = PackagedResources.LoadTemplate("lost")!.GetComponent<Document>()!;
+        Assert.Null(lost.body);
+        Assert.Equal("kept", lost.title);
+        Assert.Contains("docs/none", Assert.Single(Errors()));
     }
 }

@@ -106,6 +106,27 @@ public class GridAndScrollTests : UITest
     }
 
     [Theory]
+    // where the list was dragged to, and whether it was left springing
+    [InlineData(300f, false)]
+    [InlineData(-20f, true)]
+    public void ResetPositionPutsTheTopOfTheContentBackAtTheTopOfTheClipRegion(float dragged, bool springing)
+    {
+        var view = ScrollView(out var content);
+        view.Press(true);
+        view.Drag(new Vector2(0, dragged));
+        view.Press(false);
+        Assert.Equal(springing, view.IsSpringing);
+
+        view.ResetPosition();
+
+        Assert.False(view.IsSpringing);
+        Assert.Equal(Vector3.Zero, view.Owner.LocalPosition);
+        Assert.Equal(Vector2.Zero, view.Panel!.clipOffset);
+        // The world clip region never moves with the content.
+        Assert.Equal(new Rect(-100, -100, 200, 200), view.Panel.WorldClipRect);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 0f, 200f, true, 0f)]
     [InlineData(0f, 1f, 0f, 200f, false, 1f)]
     [InlineData(-500f, 100f, 0f, 200f, true, 0f)]

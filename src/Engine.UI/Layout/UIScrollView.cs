@@ -158,6 +158,21 @@ public class UIScrollView : Component
         }
     }
 
+    /// <summary>
+    /// Back to the start: the content's top edge (or left edge for sideways movement) lies against the
+    /// clip region's, as a freshly filled list is first seen. Any spring under way is dropped.
+    /// </summary>
+    public void ResetPosition()
+    {
+        _springTarget = null;
+        if (Panel is not { } panel || Bounds is not { } b) return;
+        var clip = panel.FinalClipRegion;
+        var soft = panel.clipping == Clipping.SoftClip ? panel.clipSoftness : Vector2.Zero;
+        float dx = canMoveHorizontally ? clip.X - clip.Z / 2f + soft.X - b.Min.X : 0f;
+        float dy = canMoveVertically ? clip.Y + clip.W / 2f - soft.Y - b.Max.Y : 0f;
+        MoveRelative(new Vector3(dx, dy, 0f));
+    }
+
     public void OnScroll(float amount)
     {
         if (!shouldMove) return;
