@@ -64,7 +64,8 @@ public static class DesktopHost
                 var bg = options.Background;
                 Raylib.ClearBackground(new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
                 renderer.Draw();
-                var shoot = options.ScreenshotPath != null && frame >= options.ScreenshotAfterFrames;
+                var shoot = options.ScreenshotPath != null
+                    && (options.ScreenshotWhen?.Invoke() ?? frame >= options.ScreenshotAfterFrames);
                 if (shoot) SaveScreenshot(options.ScreenshotPath!);
                 Raylib.EndDrawing();
                 if (shoot || (options.MaxFrames > 0 && frame >= options.MaxFrames)) break;

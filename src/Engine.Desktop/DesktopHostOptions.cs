@@ -10,6 +10,9 @@ public sealed class DesktopHostOptions
 
     public int ScreenshotAfterFrames { get; init; } = 30;
 
+    /// <summary>When set, the screenshot waits for the first frame for which this holds instead of a frame count.</summary>
+    public Func<bool>? ScreenshotWhen { get; init; }
+
     /// <summary>Stops after this many frames (0 = until the window closes or the application quits).</summary>
     public int MaxFrames { get; init; }
 

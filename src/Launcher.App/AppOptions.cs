@@ -1,14 +1,20 @@
 namespace Launcher.App;
 
-/// <summary>The command line: --headless (no window), --screenshot FILE [--frames N] (save the window and exit).</summary>
-public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frames)
+/// <summary>
+/// The command line: --demo (against the built-in demo content), --headless (no window), --quit-after-handover
+/// (exit once the game scene is in, non-zero when the run failed), --screenshot FILE [--frames N] (save the
+/// window and exit; in the demo, after the hand-over).
+/// </summary>
+public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frames, bool Demo = false, bool QuitAfterHandover = false)
 {
-    public const string Usage = "usage: Launcher.App [--headless] [--screenshot FILE [--frames N]]";
+    public const string Usage = "usage: Launcher.App [--demo] [--headless] [--quit-after-handover] [--screenshot FILE [--frames N]]";
 
     /// <returns>The options, or null with <paramref name="error"/> set.</returns>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         bool headless = false;
+        bool demo = false;
+        bool quit = false;
         string? shot = null;
         var frames = 60;
         error = null;
@@ -18,6 +24,12 @@ public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frame
             {
                 case "--headless":
                     headless = true;
+                    break;
+                case "--demo":
+                    demo = true;
+                    break;
+                case "--quit-after-handover":
+                    quit = true;
                     break;
                 case "--screenshot" when i + 1 < args.Count:
                     shot = args[++i];
@@ -36,6 +48,6 @@ public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frame
             error = "--screenshot needs the window; it cannot be combined with --headless";
             return null;
         }
-        return new AppOptions(headless, shot, frames);
+        return new AppOptions(headless, shot, frames, demo, quit);
     }
 }

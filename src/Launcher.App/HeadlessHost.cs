@@ -5,10 +5,13 @@ namespace Launcher.App;
 /// <summary>Runs the frame loop without a window, on the real clock, until the client quits.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(string contentRoot)
+    public static int Run(Action perFrame)
     {
-        AppStart.Start(contentRoot);
-        EngineRuntime.Run(() => true);
+        EngineRuntime.Run(() =>
+        {
+            perFrame();
+            return true;
+        });
         return Platform.QuitCode;
     }
 }

@@ -12,14 +12,20 @@ if (options == null)
 }
 
 var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-if (options.Headless) return HeadlessHost.Run(contentRoot);
+await using DemoMode? demo = options.Demo ? await DemoMode.StartAsync(AppContext.BaseDirectory, contentRoot) : null;
+using var watch = new HandoverWatch(options.QuitAfterHandover);
 
 AppStart.Start(contentRoot);
+Console.WriteLine("data directory: " + Util.DataPath);
+Console.WriteLine("save directory: " + Platform.PersistentDataPath);
+if (options.Headless) return HeadlessHost.Run(watch.Frame);
+
 var shown = DesktopHost.Run(new DesktopHostOptions
 {
     ScreenshotPath = options.ScreenshotPath,
     ScreenshotAfterFrames = options.Frames,
-});
+    ScreenshotWhen = options.Demo ? () => watch.Settled : null,
+}, watch.Frame);
 if (!shown)
 {
     Console.Error.WriteLine("no window could be opened; run with --headless to go on without one");

@@ -1,0 +1,64 @@
+using System.Text;
+using BundleBuilder;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// The demo's download-server tree: the sample game module with its scene as the big level, a middle level
+/// and two numbered patches, so that a fresh install goes through every level, and a notice with a section
+/// per language. The same inputs give the same files, so a second start finds everything current.
+/// </summary>
+public static class DemoContent
+{
+    /// <summary>The launcher scene's resource version, which the remote configuration must name.</summary>
+    public const int ResourceVersion = 90;
+
+    public const string Notice = "gonggao.txt";
+
+    // Parts of a few megabytes, so that the batch runs several ranged requests.
+    private const long PartSize = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Writes the tree into <paramref name="treeDir"/>, which the client reaches as <paramref name="treeUrl"/>;
+    /// <paramref name="channelId"/> is the installation's channel id that the remote configuration answers.
+    /// </summary>
+    public static void Build(string treeDir, string treeUrl, string channelId, byte[] module, byte[] scene)
+    {
+        string src = treeDir.TrimEnd('/', '\\') + ".src";
+        if (Directory.Exists(src)) Directory.Delete(src, recursive: true);
+        BundleSetWriter.Build(GameModulePacker.Bundles(module, scene), Path.Combine(src, "big"));
+        Write(src, "middle/notes/middle.txt", "The middle level of the demo content.\n");
+        Write(src, "low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
+        Write(src, "low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
+
+        var def = new ContentDefinition
+        {
+            ResourceVersion = ResourceVersion,
+            Kc = ResourceVersion,
+            ResUrl = treeUrl,
+            PartSize = PartSize,
+            Big = new LevelDefinition(ResourceVersion, "big", MiddleVersion: 1, LowVersion: 1),
+            Middle = new LevelDefinition(2, "middle", MiddleVersion: 0, LowVersion: 1),
+            Patches = "low",
+            Channels = [new() { ["channelid"] = channelId, ["name"] = "demo" }],
+        };
+        Directory.CreateDirectory(treeDir);
+        ContentTreeWriter.Build(def, src, treeDir);
+        File.WriteAllText(Path.Combine(treeDir, Notice), NoticeText(), new UTF8Encoding(false));
+        Directory.Delete(src, recursive: true);
+    }
+
+    private static void Write(string root, string relative, string text)
+    {
+        string path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    private static string NoticeText() =>
+        "{language}{sim}\r\n欢迎来到演示大厅。\r\n"
+        + "{language}{tran}\r\n歡迎來到示範大廳。\r\n"
+        + "{language}{en}\r\nWelcome to the demo hall.\r\n"
+        + "{language}{jp}\r\nデモロビーへようこそ。\r\n"
+        + "{language}{ko}\r\n데모 로비에 오신 것을 환영합니다.\r\n";
+}
