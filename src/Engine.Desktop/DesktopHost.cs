@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
@@ -59,11 +60,14 @@ public static class DesktopHost
                 audio?.Update();
                 perFrame?.Invoke();
                 frame++;
+                var drawCalls = UIDrawCalls.Rebuild();
+                // Components that follow a draw call (effects kept above a widget) adjust before anything is drawn.
+                foreach (var camera in Camera.DrawingOrder()) RenderSystem.WillRender(camera);
 
                 Raylib.BeginDrawing();
                 var bg = options.Background;
                 Raylib.ClearBackground(new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
-                renderer.Draw();
+                renderer.Draw(drawCalls);
                 var shoot = options.ScreenshotPath != null
                     && (options.ScreenshotWhen?.Invoke() ?? frame >= options.ScreenshotAfterFrames);
                 if (shoot) SaveScreenshot(options.ScreenshotPath!);

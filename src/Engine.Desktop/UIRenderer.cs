@@ -6,8 +6,8 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws every active widget of the loaded scenes in depth order (panel depth, then widget depth), each
-/// cut at the clip rectangles of the panels above it. Missing pictures show as a magenta placeholder.
+/// Draws the widgets of the toolkit's draw calls, lowest render queue first, each cut at the clip rectangles
+/// of the panels above it. Missing pictures show as a magenta placeholder.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
@@ -17,20 +17,10 @@ public sealed class UIRenderer : IDisposable
 
     public UIRenderer() => FontLibrary.Measurer = _fonts;
 
-    /// <summary>All widgets that draw this frame, in drawing order.</summary>
-    public static List<Widget> CollectWidgets()
+    /// <summary>Draws the draw calls by render queue, each one's widgets in their order.</summary>
+    public void Draw(IReadOnlyList<UIDrawCall> drawCalls)
     {
-        var list = new List<Widget>();
-        foreach (var scene in Scenes.Loaded)
-        foreach (var root in scene.GetRootObjects())
-            list.AddRange(root.GetComponentsInChildren<Widget>().Where(w => w.IsActiveAndEnabled));
-        // Stable: widgets of equal depth keep their hierarchy order.
-        return list.Select((w, i) => (w, i)).OrderBy(p => p.w.DrawOrder).ThenBy(p => p.i).Select(p => p.w).ToList();
-    }
-
-    public void Draw()
-    {
-        var widgets = CollectWidgets();
+        var widgets = drawCalls.OrderBy(d => d.RenderQueue).SelectMany(d => d.Widgets).Where(w => w.IsActiveAndEnabled).ToList();
         var labels = widgets.OfType<UILabel>().ToList();
         if (_fonts.Update(labels))
             foreach (var l in labels) l.MarkAsChangedAndProcess();

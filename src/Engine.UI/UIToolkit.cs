@@ -11,5 +11,6 @@ public static class UIToolkit
         FontLibrary.Reset();
         SpriteFills.Reset();
         UIScreen.Reset();
+        UIDrawCalls.Reset();
     }
 }

@@ -15,6 +15,10 @@ public sealed class UIPanel : Component
     public Vector4 baseClipRegion = new(0f, 0f, 300f, 200f);
     public Vector2 clipSoftness = new(4f, 4f);
     public Vector2 clipOffset;
+    /// <summary>Render queue of the panel's first draw call, unless the panels drawn before it already got past it.</summary>
+    public int startingRenderQueue = DefaultRenderQueue;
+
+    public const int DefaultRenderQueue = 3000;
 
     public bool IsClipping => clipping != Clipping.None;
 

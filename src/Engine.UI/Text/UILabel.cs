@@ -114,6 +114,9 @@ public class UILabel : Widget
     }
 
     /// <summary>The text as laid out: wrapped with '\n', clamped lines dropped.</summary>
+    /// <summary>Labels of one font draw from one glyph atlas.</summary>
+    public override object? MaterialKey => ("font", font);
+
     public string ProcessedText { get { ProcessIfNeeded(); return _processed; } }
 
     /// <summary>The font size the text is printed at (smaller than <see cref="fontSize"/> when shrunk).</summary>

@@ -40,6 +40,9 @@ public class UISprite : BasicSprite
 
     public UIAtlas? Atlas => AtlasLibrary.Get(atlas);
 
+    /// <summary>Sprites of one atlas draw with one texture.</summary>
+    public override object? MaterialKey => ("atlas", atlas);
+
     /// <summary>The atlas record of the current sprite name, or null when the atlas or the name is missing.</summary>
     public AtlasSprite? SpriteData
     {

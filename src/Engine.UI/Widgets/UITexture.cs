@@ -28,6 +28,9 @@ public class UITexture : BasicSprite
     /// <summary>Bumped when the texture changes, so backends reload it.</summary>
     public int TextureVersion { get; private set; }
 
+    /// <summary>Widgets showing one texture file draw alike; a texture set by code is this widget's own.</summary>
+    public override object? MaterialKey => _bytes != null ? this : ("texture", texturePath);
+
     public override bool IsPlaceholder => _bytes == null && string.IsNullOrEmpty(texturePath);
 
     public override Vector2 TextureSize => new(textureWidth, textureHeight);

@@ -130,6 +130,15 @@ public abstract class Widget : Component
     /// <summary>Rectangle in UI space (position and scale of the object and its parents; rotation ignored).</summary>
     public Rect WorldRect => UIMath.ToWorld(Owner, LocalRect);
 
+    /// <summary>
+    /// What the widget draws with; consecutive widgets of one panel with equal keys share a draw call. None for a
+    /// widget that draws nothing.
+    /// </summary>
+    public virtual object? MaterialKey => null;
+
+    /// <summary>The draw call this widget was put in by the last build, or none (not drawn, or disabled since).</summary>
+    public UIDrawCall? DrawCall { get; internal set; }
+
     /// <summary>Sort key of drawing and hit-testing: panel depth first, then widget depth.</summary>
     public (int Panel, int Widget) DrawOrder => (Panel?.depth ?? 0, depth);
 
@@ -137,4 +146,6 @@ public abstract class Widget : Component
     public bool Contains(Vector2 point) => WorldRect.Contains(point) && UIPanel.IsInsideClips(Owner, point);
 
     protected override void OnEnable() => MarkAsChanged();
+
+    protected override void OnDisable() => DrawCall = null;
 }
