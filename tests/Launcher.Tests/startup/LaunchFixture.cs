@@ -14,14 +14,15 @@ public sealed class LaunchFixture : IDisposable
     public const string ChannelId = "7";
     public const string ChannelPath = "demo";
 
-    public LaunchFixture(string? baseUrl = null, PlatformKind platform = PlatformKind.Android)
+    /// <param name="root">The folder of an earlier fixture, for a second start of the client on the same device.</param>
+    public LaunchFixture(string? baseUrl = null, PlatformKind platform = PlatformKind.Android, string? root = null)
     {
         // By default the endpoints lead to a port that takes connections and never answers, so a run waits
         // at its first request for as long as a test pumps frames.
         _silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         _silent.Start();
         baseUrl ??= "http://127.0.0.1:" + ((System.Net.IPEndPoint)_silent.LocalEndpoint).Port + "/";
-        Root = Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
+        Root = root ?? Path.Combine(Path.GetTempPath(), "launch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "persistent"));
         Host = new ScriptedHostActivity();
         Host.Answer("switch_channel", baseUrl + " - " + ChannelId + " - " + ChannelPath + " " + baseUrl);
@@ -79,6 +80,14 @@ public sealed class LaunchFixture : IDisposable
     public static string Text(string id) => GameManagerL.Text(id);
 
     public void Click(string button) => LauncherScene.Click(Dialog, button);
+
+    /// <summary>Ends this start of the client; the device's folders stay for the next one.</summary>
+    public void Stop()
+    {
+        Log.Dispose();
+        _silent.Stop();
+        Engine.Bundles.AssetBundle.UnloadAll();
+    }
 
     public void Dispose()
     {

@@ -135,7 +135,8 @@ public sealed class StartupTests : IDisposable
         _f.Hot.m_desc!.Text = "";
         root.SetActive(false);
 
-        GameManagerL._instance!.ReBoot();
+        EngineRuntime.Post(() => GameManagerL._instance!.ReBoot());
+        EngineRuntime.RunFrame();
 
         Assert.True(root.ActiveSelf);
         Assert.Equal(CameraKind.Base, camera3D.kind);
