@@ -11,6 +11,9 @@ public static partial class Scenes
     /// <summary>The scenes loaded now, in load order (the objects kept across loads are not among them).</summary>
     public static IReadOnlyList<Scene> Loaded => LoadedList.ToArray();
 
+    /// <summary>The loaded scenes, then the one holding the objects kept across loads: everything that is on screen.</summary>
+    public static IReadOnlyList<Scene> Live => AllLive().ToArray();
+
     /// <summary>The scene new objects go into.</summary>
     public static Scene? Active => _active;
 

@@ -122,4 +122,21 @@ public class DispatcherTests : UITest
         Assert.Equal(new[] { "a.press", "a.dragstart", "a.drag", "a.drag", "a.release", "a.dragend", "b.drop:a" }, InputRecorder.Journal);
         Assert.Null(UIEventDispatcher.CurrentTouch);
     }
+
+    [Fact]
+    public void ObjectsKeptAcrossLoadsAreHitDrawnAndAnchoredLikeTheOthers()
+    {
+        var kept = Button("kept", new Vector2(0, 0), 100, 40);
+        kept.GetComponent<UISprite>()!.spriteName = "x";
+        SceneObject.KeepAcrossLoads(kept);
+        var anchored = new SceneObject("anchored", kept);
+        anchored.AddComponent<UIAnchor>().side = Pivot.Top;
+        Step();
+
+        Assert.Same(kept, UIEventDispatcher.Raycast(Vector2.Zero));
+        Assert.Contains(kept.GetComponent<UISprite>()!, UIDrawCalls.CollectWidgets());
+        UIScreen.Size = new Vector2(1000, 800);
+        Step();
+        Assert.Equal(400f, anchored.Position.Y);
+    }
 }

@@ -12,11 +12,11 @@ public static class UIDrawCalls
     /// <summary>The draw calls of the last build, in drawing order.</summary>
     public static IReadOnlyList<UIDrawCall> Current => _current;
 
-    /// <summary>All active, enabled widgets of the loaded scenes in drawing order (panel depth, then widget depth).</summary>
+    /// <summary>All active, enabled widgets of the loaded scenes and of the objects kept across loads, in drawing order (panel depth, then widget depth).</summary>
     public static List<Widget> CollectWidgets()
     {
         var list = new List<Widget>();
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.Live)
         foreach (var root in scene.GetRootObjects())
             list.AddRange(root.GetComponentsInChildren<Widget>().Where(w => w.IsActiveAndEnabled));
         // Stable: widgets of equal depth keep their hierarchy order.

@@ -96,7 +96,7 @@ public sealed class UIEventDispatcher : Component
     {
         SceneObject? best = null;
         var bestDepth = (Panel: int.MinValue, Widget: int.MinValue);
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.Live)
         foreach (var root in scene.GetRootObjects())
         foreach (var c in root.GetComponentsInChildren<BoxCollider>())
         {

@@ -22,10 +22,10 @@ public static class UIScreen
         }
     }
 
-    /// <summary>Tells every object of the loaded scenes that the layout must be refreshed ("UpdateAnchors").</summary>
+    /// <summary>Tells every live object (those kept across loads included) that the layout must be refreshed ("UpdateAnchors").</summary>
     public static void RefreshLayout()
     {
-        foreach (var scene in Scenes.Loaded)
+        foreach (var scene in Scenes.Live)
         foreach (var root in scene.GetRootObjects())
             root.BroadcastMessage("UpdateAnchors", null, requireReceiver: false);
     }

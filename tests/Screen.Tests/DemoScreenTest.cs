@@ -1,0 +1,108 @@
+using ContentBuilder;
+using ContentServing;
+using Engine;
+using Engine.Desktop;
+using Engine.UI;
+
+namespace Screen.Tests;
+
+/// <summary>
+/// The launcher scene in the real window, against the demo content on the content server: the update view
+/// while the big level downloads, then the game scene after the hand-over.
+/// </summary>
+public sealed class DemoScreenTest : IAsyncLifetime
+{
+    private const string ChannelId = "7";
+    private const string ChannelPath = "demo";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("demo-screen-").FullName;
+    private ContentServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        string served = Path.Combine(_dir, "served");
+        Directory.CreateDirectory(served);
+        _server = await ContentServer.StartAsync(served);
+        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
+        DemoContent.Build(Path.Combine(served, ChannelPath), _server.UrlOf(ChannelPath), ChannelId,
+            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+        // The first big part comes slowly, so that frames of a download under way are there to see.
+        _server.Faults.Set("/" + ChannelPath + "/" + DemoContent.ResourceVersion + "/big." + DemoContent.ResourceVersion + ".0.zip",
+            Fault.Trickle(1024 * 1024));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [ScreenFact]
+    public void The_demo_shows_the_update_view_mid_download_and_then_the_game_scene()
+    {
+        var host = new ScriptedHostActivity();
+        string baseUrl = _server.BaseAddress.ToString();
+        host.Answer("switch_channel", baseUrl + " - " + ChannelId + " - " + ChannelPath + " " + baseUrl);
+        host.Answer("getCountry", "CN");
+        EngineRuntime.Start(new RuntimeOptions
+        {
+            Platform = PlatformKind.Android, Host = host, Clock = new ManualClock(1.0 / 60),
+            ContentRoot = ScreenContent.Root(), PersistentDataPath = Path.Combine(_dir, "device"), ProductName = "Demo screen test",
+        });
+        Directory.CreateDirectory(Path.Combine(_dir, "device"));
+        UIToolkit.Reset();
+        Channelselect._instance = null;
+        GameData._instance = null;
+        GameManagerL._instance = null;
+        HostBridgeL._instance = null;
+        root_guil._instance = null;
+        DownLoadManager._instance = null;
+        LoadDll.GameModule = null;
+        LoadDll.Configmanager = null;
+        LoadDll.sys = null;
+        Quality.TargetFrameRate = 1000;
+        Scenes.Load("launcher");
+
+        string download = Path.Combine(_dir, "download.png");
+        float shownAt = -1;
+        bool MidDownload()
+        {
+            HotUpdate? hot = GameManagerL._instance?.updatego?.GetComponent<HotUpdate>();
+            if (hot?.m_speed is not { Owner.ActiveInHierarchy: true } || hot.m_slider!.Value is <= 0.05f or >= 0.95f) return false;
+            shownAt = hot.m_slider.Value;
+            return true;
+        }
+        Assert.True(DesktopHost.Run(new DesktopHostOptions
+        {
+            Width = 1136, Height = 640, ScreenshotPath = download, ScreenshotWhen = MidDownload, MaxFrames = 20000,
+        }, () => Quality.TargetFrameRate = 1000));
+        Assert.True(File.Exists(download), "no frame of the download under way was drawn");
+        Assert.InRange(shownAt, 0.05f, 0.95f);
+
+        string hall = Path.Combine(_dir, "hall.png");
+        int inGame = 0;
+        Assert.True(DesktopHost.Run(new DesktopHostOptions
+        {
+            Width = 1136, Height = 640, ScreenshotPath = hall, ScreenshotWhen = () => inGame >= 10, MaxFrames = 20000,
+        }, () =>
+        {
+            Quality.TargetFrameRate = 1000;
+            if (SceneObject.Find("game_main") != null) inGame++;
+        }));
+        Assert.True(File.Exists(hall), "the game scene was never drawn");
+        Assert.Null(root_guil._instance!.tishi_dialog_box is { ActiveSelf: true } ? "a question" : null);
+
+        File.Copy(download, Path.Combine(Path.GetTempPath(), "launcher-demo-download-screen-test.png"), true);
+        File.Copy(hall, Path.Combine(Path.GetTempPath(), "launcher-demo-hall-screen-test.png"), true);
+
+        // The bar lies 122 px above the bottom edge, 680 px wide about the centre; its left end is filled.
+        ScreenshotImage shot = ScreenshotImage.Load(download)!;
+        Engine.Color bar = shot[shot.Width / 2 - 330, shot.Height - 122];
+        Assert.True(bar.G > 0.5f && bar.G > bar.R + 0.2f, "filled bar: " + bar);
+        // The hall's blue title bar spans the top of the game scene.
+        ScreenshotImage game = ScreenshotImage.Load(hall)!;
+        Engine.Color title = game[game.Width / 2 - 200, 48];
+        Assert.True(title.B > 0.6f && title.B > title.R + 0.3f, "title bar: " + title);
+    }
+}
