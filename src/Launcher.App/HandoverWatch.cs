@@ -2,7 +2,7 @@ using Engine;
 
 namespace Launcher.App;
 
-/// <summary>Watches a run from the frame loop: the game scene's root appearing, or the run ending with an error.</summary>
+/// <summary>Watches a run from the frame loop: the update view's first frame, the game scene's root appearing, or the run ending with an error.</summary>
 internal sealed class HandoverWatch : IDisposable
 {
     // Frames the game scene is left to draw before the screenshot.
@@ -10,6 +10,7 @@ internal sealed class HandoverWatch : IDisposable
 
     private readonly bool _quit;
     private int _sinceHandover = -1;
+    private bool _viewShown;
 
     public HandoverWatch(bool quitAfterHandover)
     {
@@ -23,6 +24,11 @@ internal sealed class HandoverWatch : IDisposable
     /// <summary>Called once per frame.</summary>
     public void Frame()
     {
+        if (!_viewShown && GameManagerL._instance?.updatego is { ActiveInHierarchy: true })
+        {
+            _viewShown = true;
+            Console.WriteLine("update view: first frame");
+        }
         if (_sinceHandover < 0)
         {
             if (SceneObject.Find("game_main") == null) return;
