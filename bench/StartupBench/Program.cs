@@ -1,104 +1,115 @@
-using System.Diagnostics;
+using System.Globalization;
 using ContentServing;
+using StartupBench;
 
-// The demo run of the launcher executable, headless, in a fresh working folder (so a fresh data directory):
-// process start to the demo content being served, from there to the update view's first frame, and process start to the hand-over after a whole fresh
-// install. Against its parts measured alone on the same demo tree: the process start of the same executable
-// (it exits at once on a bad option), aria2c fetching every archive of the tree (6 connections per file), and
-// unzip unpacking them. Run `dotnet build src/Launcher.App -c Release` first.
-int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 5;
+// The demo run of the launcher executable in a fresh working folder (so a fresh data directory), headless and,
+// when a display is set, in the window: process start to the demo content being served, to the update view's
+// first frame and to the hand-over after a whole fresh install; and the executable without --demo (nothing to
+// build, endpoints as packaged) up to the update view's first frame. Against its parts measured alone: a bare
+// `dotnet` hello-world and the same executable exiting at once on a bad option; aria2c fetching the same demo
+// tree with parallel ranges; unzip unpacking its archives. Every time is taken here, from just before the
+// process starts to the arrival of a line on its output. One warm-up round, then medians of the rounds.
+int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 string repo = FindRepo();
-string app = Path.Combine(repo, "src", "Launcher.App", "bin", "Release", "net10.0", "Launcher.App.dll");
-if (!File.Exists(app)) throw new FileNotFoundException("build the app first: dotnet build src/Launcher.App -c Release", app);
+string bin = Path.Combine(repo, "src", "Launcher.App", "bin", "Release", "net10.0");
+string app = Path.Combine(bin, "Launcher.App.dll");
+string hello = Path.Combine(repo, "bench", "HelloStart", "bin", "Release", "net10.0", "HelloStart.dll");
+foreach (string built in new[] { app, hello })
+    if (!File.Exists(built)) throw new FileNotFoundException("build first: dotnet build bench/StartupBench -c Release", built);
 string work = Path.Combine(Path.GetTempPath(), "startup-bench");
 
-var toContent = new List<double>();
-var toView = new List<double>();
-var toGame = new List<double>();
-var bare = new List<double>();
-var fetch = new List<double>();
-var unpack = new List<double>();
-for (int r = 0; r < rounds; r++)
+// The tree a demo run serves is gone with its process: the same one, built with the same builder, module and
+// scene, served by the content server in this process for the tools.
+string served = Fresh(Path.Combine(Path.GetTempPath(), "startup-bench-served"));
+await using ContentServer server = await ContentServer.StartAsync(served);
+ContentBuilder.DemoContent.Build(Path.Combine(served, "tree"), server.UrlOf("tree"), "7",
+    File.ReadAllBytes(Path.Combine(bin, "demo", "gamecode.dll")), File.ReadAllBytes(Path.Combine(bin, "demo", "game_main.scene.json")));
+string[] files = Directory.GetFiles(served, "*", SearchOption.AllDirectories)
+    .Select(f => Path.GetRelativePath(served, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
+string[] zips = files.Where(f => f.EndsWith(".zip", StringComparison.Ordinal)).ToArray();
+Console.WriteLine($"demo tree: {files.Length} files, {files.Sum(f => new FileInfo(Path.Combine(served, f)).Length):N0} bytes; "
+    + $"{zips.Length} archives, {zips.Sum(f => new FileInfo(Path.Combine(served, f)).Length):N0} bytes");
+string list = Path.Combine(Path.GetTempPath(), "startup-bench-urls.txt");
+File.WriteAllLines(list, files.SelectMany(f => new[] { server.UrlOf(f), "  out=" + f }));
+
+const string Served = "demo content served";
+const string Data = "data directory:";
+const string View = "update view: first frame";
+const string Handover = "hand-over";
+var results = new Dictionary<string, List<double>>();
+AppRun? lastDemo = null;
+for (int r = 0; r <= rounds; r++)
 {
-    if (Directory.Exists(work)) Directory.Delete(work, true);
-    Directory.CreateDirectory(work);
-    (double content, double view, double game) = RunDemo(app, work);
-    toContent.Add(content);
-    toView.Add(view - content);
-    toGame.Add(game);
-    bare.Add(Time("dotnet", $"\"{app}\" --no-such-option", work));
-    (double f, double u) = await Parts(work);
-    fetch.Add(f);
-    unpack.Add(u);
+    // Round 0 warms the disk cache and is not counted.
+    void Add(string what, double ms)
+    {
+        if (r == 0) return;
+        if (!results.TryGetValue(what, out var list)) results[what] = list = [];
+        list.Add(ms);
+    }
+
+    foreach (bool headless in window ? new[] { true, false } : [true])
+    {
+        string side = headless ? "headless" : "window";
+        string run = Fresh(Path.Combine(work, side));
+        AppRun demo = AppRun.Start("dotnet", headless ? [app, "--demo", "--headless", "--quit-after-handover"] : [app, "--demo", "--quit-after-handover"],
+            run, [Served, Data, View, Handover]);
+        if (demo.ExitCode != 0) throw new InvalidOperationException($"the {side} demo run failed, exit code {demo.ExitCode}:\n{demo}");
+        if (demo.Line(Data)?.Contains(run, StringComparison.Ordinal) != true)
+            throw new InvalidOperationException($"the data directory is not under the fresh folder {run}: {demo.Line(Data)}");
+        Add($"{side}: process start to the demo content built and served", demo.At(Served));
+        Add($"{side}:   then to the update view's first frame", demo.At(View) - demo.At(Served));
+        Add($"{side}: process start to the update view's first frame", demo.At(View));
+        Add($"{side}: process start to the hand-over, fresh install", demo.At(Handover));
+        Add($"{side}:   of which the update view's first frame to the hand-over", demo.At(Handover) - demo.At(View));
+        if (headless) lastDemo = demo;
+
+        AppRun plain = AppRun.Start("dotnet", headless ? [app, "--headless"] : [app], Fresh(Path.Combine(work, "plain")), [View], stopAt: View);
+        Add($"{side}: without --demo, process start to the update view's first frame", plain.At(View));
+    }
+    Add("  the same executable starting and exiting (bad option)", AppRun.Start("dotnet", [app, "--no-such-option"], work, []).ExitMs);
+    Add("  a dotnet hello-world starting and exiting", AppRun.Start("dotnet", [hello], work, []).ExitMs);
+
+    // -k 1M: aria2c splits no file under twice its minimum piece (20 MiB by default), so without it the big
+    // part would come over one connection.
+    string into = Fresh(Path.Combine(work, "fetched"));
+    AppRun fetch = AppRun.Start("aria2c", ["-q", "-x6", "-s6", "-j6", "-k1M", "--allow-overwrite=true", "--file-allocation=none",
+        "-d", into, "-i", list], work, []);
+    if (fetch.ExitCode != 0) throw new InvalidOperationException("aria2c failed:\n" + fetch);
+    foreach (string f in files)
+        if (new FileInfo(Path.Combine(into, f)).Length != new FileInfo(Path.Combine(served, f)).Length)
+            throw new InvalidOperationException("aria2c fetched a different size of " + f);
+    Add("  aria2c -x6 -s6 -k1M fetching the whole tree", fetch.ExitMs);
+
+    string target = Fresh(Path.Combine(work, "unpacked"));
+    double unpack = 0;
+    foreach (string zip in zips)
+    {
+        AppRun u = AppRun.Start("unzip", ["-o", "-q", Path.Combine(into, zip), "-d", target], work, []);
+        if (u.ExitCode != 0) throw new InvalidOperationException($"unzip of {zip} failed:\n{u}");
+        unpack += u.ExitMs;
+    }
+    Add("  unzip -o -q of every archive", unpack);
 }
-Console.WriteLine($"rounds: {rounds}; median (best) in ms");
-Report("process start to the demo content built and served", toContent);
-Report("then to the update view's first frame", toView);
-Report("  the same executable starting and exiting", bare);
-Report("process start to the hand-over, fresh install", toGame);
-Report("  aria2c -x6 fetching every archive of the tree", fetch);
-Report("  unzip -o -q of every archive", unpack);
+
+Console.WriteLine($"rounds: {rounds} after a warm-up; median (best) in ms");
+foreach (var (what, ms) in results) Report(what, ms);
+Console.WriteLine("the last headless demo run, line by line (ms from process start):");
+foreach (var (ms, line) in lastDemo!.Timeline) Console.WriteLine($"{ms,8:F0}  {line}");
 return 0;
 
-static (double Content, double View, double Game) RunDemo(string app, string work)
+static string Fresh(string dir)
 {
-    var psi = new ProcessStartInfo("dotnet", $"\"{app}\" --demo --headless --quit-after-handover")
-    {
-        WorkingDirectory = work, RedirectStandardOutput = true, RedirectStandardError = true,
-    };
-    var watch = Stopwatch.StartNew();
-    using Process p = Process.Start(psi)!;
-    double content = -1, view = -1, game = -1;
-    p.ErrorDataReceived += (_, _) => { };
-    p.BeginErrorReadLine();
-    string? line;
-    while ((line = p.StandardOutput.ReadLine()) != null)
-    {
-        if (content < 0 && line.StartsWith("demo content served", StringComparison.Ordinal)) content = watch.Elapsed.TotalMilliseconds;
-        if (view < 0 && line.StartsWith("update view: first frame", StringComparison.Ordinal)) view = watch.Elapsed.TotalMilliseconds;
-        if (game < 0 && line.StartsWith("hand-over", StringComparison.Ordinal)) game = watch.Elapsed.TotalMilliseconds;
-    }
-    p.WaitForExit();
-    if (p.ExitCode != 0 || view < 0 || game < 0) throw new InvalidOperationException("the demo run failed, exit code " + p.ExitCode);
-    return (content, view, game);
-}
-
-// The demo tree the run just used is gone with its process; build the same one and serve it again.
-static async Task<(double Fetch, double Unpack)> Parts(string work)
-{
-    string served = Path.Combine(work, "served");
-    Directory.CreateDirectory(served);
-    await using ContentServer server = await ContentServer.StartAsync(served);
-    string modules = Path.Combine(FindRepo(), "src", "Launcher.App", "bin", "Release", "net10.0", "demo");
-    ContentBuilder.DemoContent.Build(Path.Combine(served, "tree"), server.UrlOf("tree"), "7",
-        File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
-    string[] zips = Directory.GetFiles(Path.Combine(served, "tree"), "*.zip", SearchOption.AllDirectories);
-    string list = Path.Combine(work, "urls.txt");
-    File.WriteAllLines(list, zips.Select(z => server.UrlOf(Path.GetRelativePath(served, z).Replace('\\', '/'))));
-    string into = Path.Combine(work, "fetched");
-    double fetch = Time("aria2c", $"-q -x6 -s6 -j6 -d \"{into}\" -i \"{list}\"", work);
-    string target = Path.Combine(work, "unpacked");
-    Directory.CreateDirectory(target);
-    var watch = Stopwatch.StartNew();
-    foreach (string zip in Directory.GetFiles(into, "*.zip")) Time("unzip", $"-o -q \"{zip}\" -d \"{target}\"", work);
-    return (fetch, watch.Elapsed.TotalMilliseconds);
-}
-
-static double Time(string file, string arguments, string work)
-{
-    var psi = new ProcessStartInfo(file, arguments) { WorkingDirectory = work, RedirectStandardOutput = true, RedirectStandardError = true };
-    var watch = Stopwatch.StartNew();
-    using Process p = Process.Start(psi)!;
-    p.StandardOutput.ReadToEnd();
-    p.StandardError.ReadToEnd();
-    p.WaitForExit();
-    return watch.Elapsed.TotalMilliseconds;
+    if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    Directory.CreateDirectory(dir);
+    return dir;
 }
 
 static void Report(string what, List<double> ms)
 {
     var sorted = ms.OrderBy(x => x).ToList();
-    Console.WriteLine($"{what,-52} {sorted[sorted.Count / 2],8:F0} ({sorted[0]:F0})");
+    Console.WriteLine($"{what,-72} {sorted[sorted.Count / 2],8:F0} ({sorted[0]:F0})");
 }
 
 static string FindRepo()
