@@ -34,7 +34,10 @@ public sealed class LaunchFixture : IDisposable
             DataPath = Path.Combine(Root, "app"),
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
             Host = Host,
-            Clock = new ManualClock(1.0 / 60),
+            // Engine time stands still unless a test moves it: frames are pumped far faster than real time, so
+            // a clock that moved with every frame would run the downloader's 10 s time-out and 5 s stall rule out
+            // while the server on loopback is still answering.
+            Clock = new ManualClock(),
         });
         UIToolkit.Reset();
         Channelselect._instance = null;
