@@ -22,6 +22,8 @@ internal static class AppStart
             e.Cancel = true;
             EngineRuntime.Post(() => Platform.Quit());
         };
+        // Before the first widget wakes, so every label, sprite and button of every scene gets the client's behaviour.
+        LauncherToolkitHooks.Install();
         if (new PackagedSceneSource().Find(StartScene) != null) _ = Scenes.Load(StartScene);
         else EngineLog.Warning($"no packaged scene '{StartScene}' under {contentRoot}; running an empty frame loop");
     }

@@ -47,11 +47,14 @@ public sealed class DemoScreenTest : IAsyncLifetime
         host.Answer("getCountry", "CN");
         EngineRuntime.Start(new RuntimeOptions
         {
-            Platform = PlatformKind.Android, Host = host, Clock = new ManualClock(1.0 / 60),
+            // The window runs on real time, as a player's does: with a clock that moved 1/60 s per frame a busy
+            // machine could run the downloader's time-outs out before the loopback server answers.
+            Platform = PlatformKind.Android, Host = host, Clock = new RealClock(),
             ContentRoot = ScreenContent.Root(), PersistentDataPath = Path.Combine(_dir, "device"), ProductName = "Demo screen test",
         });
         Directory.CreateDirectory(Path.Combine(_dir, "device"));
         UIToolkit.Reset();
+        LauncherToolkitHooks.Install();
         Channelselect._instance = null;
         GameData._instance = null;
         GameManagerL._instance = null;

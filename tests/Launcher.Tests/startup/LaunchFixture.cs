@@ -40,6 +40,7 @@ public sealed class LaunchFixture : IDisposable
             Clock = new ManualClock(),
         });
         UIToolkit.Reset();
+        LauncherToolkitHooks.Install();
         Channelselect._instance = null;
         GameData._instance = null;
         GameManagerL._instance = null;
