@@ -1,3 +1,4 @@
+using LauncherTestSupport;
 using ContentBuilder;
 using ContentServing;
 using Engine;
@@ -53,17 +54,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
             ContentRoot = ScreenContent.Root(), PersistentDataPath = Path.Combine(_dir, "device"), ProductName = "Demo screen test",
         });
         Directory.CreateDirectory(Path.Combine(_dir, "device"));
-        UIToolkit.Reset();
-        LauncherToolkitHooks.Install();
-        Channelselect._instance = null;
-        GameData._instance = null;
-        GameManagerL._instance = null;
-        HostBridgeL._instance = null;
-        root_guil._instance = null;
-        DownLoadManager._instance = null;
-        LoadDll.GameModule = null;
-        LoadDll.Configmanager = null;
-        LoadDll.sys = null;
+        FreshLauncherProcess.Reset();
         Quality.TargetFrameRate = 1000;
         Scenes.Load("launcher");
 

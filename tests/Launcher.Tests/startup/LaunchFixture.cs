@@ -1,3 +1,4 @@
+using LauncherTestSupport;
 using Engine;
 using Engine.UI;
 using Launcher.Tests.core;
@@ -39,18 +40,7 @@ public sealed class LaunchFixture : IDisposable
             // while the server on loopback is still answering.
             Clock = new ManualClock(),
         });
-        UIToolkit.Reset();
-        LauncherToolkitHooks.Install();
-        Channelselect._instance = null;
-        GameData._instance = null;
-        GameManagerL._instance = null;
-        HostBridgeL._instance = null;
-        root_guil._instance = null;
-        DownLoadManager._instance = null;
-        // A fresh process has no game module yet.
-        LoadDll.GameModule = null;
-        LoadDll.Configmanager = null;
-        LoadDll.sys = null;
+        FreshLauncherProcess.Reset();
         Log = new LogCapture(Host);
     }
 
