@@ -138,14 +138,10 @@ public partial class Util
     public static float ConvertToFloat(string s) => float.Parse(s, NumberStyles.Any, CultureInfo.InvariantCulture);
 
     /// <summary>From <paramref name="min"/> up to but not including <paramref name="max"/>; <paramref name="min"/> when equal.</summary>
-    public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
+    public static int Random(int min, int max) => EngineRandom.Range(min, max);
 
     /// <summary>From <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    public static float Random(float min, float max)
-    {
-        double t = System.Random.Shared.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
-        return (float)(min + (max - (double)min) * t);
-    }
+    public static float Random(float min, float max) => EngineRandom.Range(min, max);
 
     /// <summary>The part after the last "_", or the whole id.</summary>
     public static string Uid(string uid)
@@ -166,9 +162,10 @@ public partial class Util
     /// <summary>Goes to the engine's warning log, from where the logger's queue collects it.</summary>
     public static void LogWarning(string str) => EngineLog.Warning(str);
 
-    /// <summary>Runs a full garbage collection.</summary>
+    /// <summary>Asks the engine to release unreferenced assets (not waited for), then runs a full garbage collection.</summary>
     public static void ClearMemory()
     {
+        Assets.ReleaseUnused();
         GC.Collect();
     }
 }

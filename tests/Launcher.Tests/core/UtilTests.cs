@@ -226,6 +226,25 @@ public class UtilTests : IDisposable
     }
 
     [Fact]
+    public void ClearMemory_asks_the_asset_owners_without_waiting_for_them()
+    {
+        int asked = 0;
+        void Owner() => asked++;
+        Assets.ReleaseUnusedRequested += Owner;
+        try
+        {
+            Util.ClearMemory();
+            Assert.Equal(0, asked);
+            EngineRuntime.RunFrame();
+            Assert.Equal(1, asked);
+        }
+        finally
+        {
+            Assets.ReleaseUnusedRequested -= Owner;
+        }
+    }
+
+    [Fact]
     public void Time_is_milliseconds_since_1970_utc()
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
