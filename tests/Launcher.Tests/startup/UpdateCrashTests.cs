@@ -6,13 +6,21 @@ namespace Launcher.Tests.startup;
 /// <summary>
 /// A child process installs patches and is killed with SIGKILL at varied points of the unpacking and of the
 /// manifest write; after each kill the data directory must hold a whole "version.json" whose versions and
-/// file list match the files on disk, and a later run must complete the update.
+/// file list match the files on disk, and a later run must complete the update. Other children rewrite the
+/// large manifest over and over and die at a random moment, so that many kills land inside the file write
+/// itself: a manifest written in place, not through a temporary file, is caught there.
 /// </summary>
 public sealed class UpdateCrashTests : IDisposable
 {
     private const int Kc = 1;
     private const int Patches = 5;
     private const int Kills = 50;
+    private const int RewriteKills = 20;
+    // How long after its first rewrite began a rewriting child is killed at most: a few rewrites.
+    private static readonly TimeSpan RewriteSpread = TimeSpan.FromMilliseconds(60);
+    // How long after a manifest write was seen beginning a rewriting child is killed at most: about the
+    // time writing the file's few MiB takes.
+    private static readonly TimeSpan WriteSpread = TimeSpan.FromMilliseconds(3);
     // Independent data directories killed side by side, which keeps the run short.
     private const int Lanes = 5;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "crash-" + Guid.NewGuid().ToString("N"));
@@ -60,7 +68,7 @@ public sealed class UpdateCrashTests : IDisposable
         File.WriteAllText(Path.Combine(DataPath(lane), "version.json"), ManifestJson.Write(start));
     }
 
-    private Process StartChild(int lane)
+    private Process StartChild(int lane, bool rewrite = false)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(dotnet)
@@ -71,6 +79,7 @@ public sealed class UpdateCrashTests : IDisposable
         };
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "UpdateCrashChild.dll"), DataRoot(lane), Tree, $"{Kc}", $"{Patches}" })
             info.ArgumentList.Add(a);
+        if (rewrite) info.ArgumentList.Add("rewrite");
         return Process.Start(info)!;
     }
 
@@ -99,6 +108,55 @@ public sealed class UpdateCrashTests : IDisposable
         return installed.lowVersion;
     }
 
+    /// <summary>Ends a killed child and checks that it wrote no error.</summary>
+    private static void Reap(Process child)
+    {
+        Assert.True(child.WaitForExit(60_000), "the child did not end");
+        child.StandardOutput.ReadToEnd();
+        string errors = child.StandardError.ReadToEnd();
+        Assert.True(errors.Length == 0, errors);
+    }
+
+    /// <summary>
+    /// Kills a rewriting child of one lane <paramref name="kills"/> times and checks the manifest after each
+    /// kill. Every other kill falls at a random moment of the rewrites; the others wait until the data
+    /// directory shows a manifest write beginning and then fall a random moment later, inside the write.
+    /// </summary>
+    private void KillRewrites(int lane, int kills)
+    {
+        ResetData(lane);
+        var random = new Random(2112 + lane);
+        using var writing = new ManualResetEventSlim();
+        using var watcher = new FileSystemWatcher(DataPath(lane), "version.json*")
+        {
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.Size | NotifyFilters.LastWrite,
+        };
+        watcher.Created += (_, _) => writing.Set();
+        watcher.Changed += (_, _) => writing.Set();
+        watcher.EnableRaisingEvents = true;
+        for (int k = 0; k < kills; k++)
+        {
+            using Process child = StartChild(lane, rewrite: true);
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) != null && line[0] != 'r') { }
+            Assert.True(line != null, "the child ended before it rewrote the manifest");
+            TimeSpan spread = RewriteSpread;
+            if (k % 2 == 1)
+            {
+                writing.Reset();
+                Assert.True(writing.Wait(60_000), "the child never wrote the manifest");
+                spread = WriteSpread;
+            }
+            // The child's own lines would only ever place the kill at the same point of its loop.
+            var wait = Stopwatch.StartNew();
+            long until = (long)(random.NextDouble() * spread.Ticks);
+            while (wait.Elapsed.Ticks < until) Thread.SpinWait(64);
+            child.Kill();
+            Reap(child);
+            Assert.Equal(Patches, CheckRestart(lane));
+        }
+    }
+
     /// <summary>Kills a child of one lane <paramref name="kills"/> times; returns the kinds of line each kill followed.</summary>
     private HashSet<char> KillRepeatedly(int lane, int kills)
     {
@@ -123,10 +181,7 @@ public sealed class UpdateCrashTests : IDisposable
                 done++;
                 killedAfter.Add(line[0]);
             }
-            Assert.True(child.WaitForExit(60_000), "the child did not end");
-            child.StandardOutput.ReadToEnd();
-            string errors = child.StandardError.ReadToEnd();
-            Assert.True(errors.Length == 0, errors);
+            Reap(child);
 
             if (CheckRestart(lane) == Patches) ResetData(lane);
         }
@@ -138,7 +193,11 @@ public sealed class UpdateCrashTests : IDisposable
     {
         BuildTree();
         var killedAfter = new HashSet<char>[Lanes];
-        Parallel.For(0, Lanes, lane => killedAfter[lane] = KillRepeatedly(lane, Kills / Lanes));
+        Parallel.For(0, Lanes, lane =>
+        {
+            KillRewrites(lane, RewriteKills / Lanes);
+            killedAfter[lane] = KillRepeatedly(lane, Kills / Lanes);
+        });
 
         // Kills landed both while unpacking and around manifest writes.
         Assert.Contains('u', killedAfter.SelectMany(k => k));
