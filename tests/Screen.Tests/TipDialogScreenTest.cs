@@ -73,12 +73,7 @@ public class TipDialogScreenTest : IDisposable
     [ScreenFact]
     public void The_awaited_question_shows_its_message_and_both_buttons_OK_on_the_right()
     {
-        EngineRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(1.0 / 60), ContentRoot = ScreenContent.Root(), PersistentDataPath = _dir, ProductName = "Dialog screen test",
-        });
-        UIToolkit.Reset();
-        Quality.TargetFrameRate = 1000;
+        ScreenContent.StartEngine(_dir, "Dialog screen test");
         root_guil gui = BuildDialog();
         Task<bool>? answer = null;
         EngineRuntime.Post(() => answer = gui.show_resource_tishi_dialog_box_async(GameManagerL._instance!.ConfigManager!.get_t_language("20903")));

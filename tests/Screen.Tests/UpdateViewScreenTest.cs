@@ -44,14 +44,9 @@ public class UpdateViewScreenTest : IDisposable
     [ScreenFact]
     public void A_download_in_progress_shows_the_filled_bar_percent_sizes_speed_and_version()
     {
-        EngineRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(1.0 / 60), ContentRoot = ScreenContent.Root(), PersistentDataPath = _dir, ProductName = "Update view screen test",
-        });
+        ScreenContent.StartEngine(_dir, "Update view screen test");
         EngineLog.MessageReceivedThreaded += (m, _, t) => { lock (_log) _log.Add((m, t)); };
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        UIToolkit.Reset();
-        Quality.TargetFrameRate = 1000;
         HotUpdate hot = BuildView();
 
         // The batch reports once per frame, as the downloader does, until 60 % of it is on disk.

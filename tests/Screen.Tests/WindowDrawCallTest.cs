@@ -31,12 +31,7 @@ public class WindowDrawCallTest : IDisposable
     [ScreenFact]
     public void EachCameraHearsEveryFrameAndTheEffectFollowsItsWidgetsDrawCall()
     {
-        EngineRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(1.0 / 60), ContentRoot = ScreenContent.Root(), PersistentDataPath = _dir, ProductName = "Screen test",
-        });
-        UIToolkit.Reset();
-        Quality.TargetFrameRate = 1000;
+        ScreenContent.StartEngine(_dir, "Screen test");
         new SceneObject("world camera").AddComponent<Camera>();
         var ui = new SceneObject("ui camera").AddComponent<Camera>();
         ui.depth = 1;

@@ -83,13 +83,8 @@ public class WindowScreenTest : IDisposable
     [ScreenFact]
     public void WindowShowsLabelsSlicedSpritesProgressBarAndClippedPanel()
     {
-        EngineRuntime.Start(new RuntimeOptions
-        {
-            Clock = new ManualClock(1.0 / 60), ContentRoot = ScreenContent.Root(), PersistentDataPath = _dir, ProductName = "Screen test",
-        });
+        ScreenContent.StartEngine(_dir, "Screen test");
         EngineLog.MessageReceivedThreaded += (m, _, t) => { lock (_log) _log.Add((m, t)); };
-        UIToolkit.Reset();
-        Quality.TargetFrameRate = 1000;
         BuildScene();
 
         var png = Path.Combine(_dir, "screen.png");
