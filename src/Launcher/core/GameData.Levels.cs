@@ -9,10 +9,8 @@ public partial class GameData
     /// </summary>
     public async Task checkmiddlever()
     {
-        HotUpdate? hot = Channelselect.Instance?.Owner.GetComponentInChildren<HotUpdate>(includeInactive: true);
+        IInGameLevelUpdate? hot = Channelselect.Instance?.Owner.GetComponentInChildren<IInGameLevelUpdate>(includeInactive: true);
         if (hot == null) return;
-        GameManagerL root = GameManagerL._instance ?? throw new System.NullReferenceException("GameManagerL._instance is not set");
-        root.Owner.SetActive(true);
-        await hot.CheckAssetBigVer();
+        await hot.UpdateLevelsFromGame();
     }
 }

@@ -38,7 +38,7 @@ public partial class GameData
         }
         if (selected == null)
         {
-            DebugHelperL.Log(GameManagerL.Text("20151") + (localGameConfig?.bigVersion ?? 0));
+            DebugHelperL.Log(LauncherText.Get("20151") + (localGameConfig?.bigVersion ?? 0));
             return false;
         }
 
@@ -82,7 +82,7 @@ public partial class GameData
             isOnestore = name == "onestore";
             is_Apple = name.Contains("apple");
         }
-        current.m_dialog_title = Attr(e, "dialog_title") ?? GameManagerL.Text("20149");
+        current.m_dialog_title = Attr(e, "dialog_title") ?? LauncherText.Get("20149");
         if (Attr(e, "zhi") != null) current.m_re_char_ge = RequiredInt(e, "zhi");
         if (Attr(e, "open_url") is { } openUrl) current.m_open_url = openUrl;
         if (Attr(e, "chat") is { } chat) m_websocket_url = chat;
@@ -96,7 +96,7 @@ public partial class GameData
         if (Attr(e, "mark_url") is { } markUrl) current.m_mark_url = markUrl;
         if (Attr(e, "gonggao") is { } notice) current.channelgonggao = notice.Length == 0 ? DefaultNotice : notice;
         current.m_dialog_content = Attr(e, "dialog_content")
-            ?? string.Format(CultureInfo.InvariantCulture, GameManagerL.Text("20150"), tempGameConfig.bigVersion + ".1");
+            ?? string.Format(CultureInfo.InvariantCulture, LauncherText.Get("20150"), tempGameConfig.bigVersion + ".1");
         if (Attr(e, "price") is { } price)
         {
             m_price = price;

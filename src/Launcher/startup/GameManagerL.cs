@@ -16,6 +16,7 @@ public partial class GameManagerL : Component
     {
         // Every root that wakes takes over; the last one wins.
         _instance = this;
+        LauncherText.Install(Text);
     }
 
     /// <summary>
