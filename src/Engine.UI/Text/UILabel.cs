@@ -166,6 +166,16 @@ public class UILabel : Widget
         }
     }
 
+    /// <summary>
+    /// Lays the text out when asked to, and otherwise still runs the layout-settings step: what that step sets
+    /// (through its hook) is set again at every rebuild, over whatever was changed since.
+    /// </summary>
+    public override void UpdateGeometry()
+    {
+        if (_shouldBeProcessed) ProcessText();
+        else PrepareLayout();
+    }
+
     /// <summary>Runs the layout-settings step (with its hook) without laying out.</summary>
     public void PrepareLayout() => UIHooks.LabelPreparingLayout?.Invoke(this);
 
