@@ -139,6 +139,28 @@ public class DrawCallTests : UITest
     }
 
     [Fact]
+    public void TheBuildLaysOutChangedLabelsAgainAndLeavesUnchangedOnesAlone()
+    {
+        var prepared = new List<string>();
+        UIHooks.LabelPreparingLayout = l => prepared.Add(l.Owner.Name);
+        var panel = Panel("panel", 0);
+        var changed = new SceneObject("changed", panel.Owner).AddComponent<UILabel>();
+        var still = new SceneObject("still", panel.Owner).AddComponent<UILabel>();
+        UIDrawCalls.Rebuild();
+        Assert.Equal(new[] { "changed", "still" }, prepared.Order());
+        // What the backend does once it has drawn them.
+        changed.ClearChanged();
+        still.ClearChanged();
+        prepared.Clear();
+
+        changed.Alpha = 0.5f;
+        UIDrawCalls.Rebuild();
+        Assert.Equal(new[] { "changed" }, prepared);
+        Assert.False(changed.ShouldBeProcessed);
+        Assert.False(still.ShouldBeProcessed);
+    }
+
+    [Fact]
     public void WidgetsOutsideEveryPanelAndInANestedPanelGetDrawCallsOfTheirOwn()
     {
         var outer = Panel("outer", 0);

@@ -103,6 +103,34 @@ public class TipDialogScreenTest : IDisposable
         Assert.False(answer!.IsCompleted);
     }
 
+    [ScreenFact]
+    public void A_message_of_long_words_wraps_at_its_spaces_within_the_dialog()
+    {
+        const string message = "Die Netzwerkverbindung ist fehlgeschlagen. Bitte Netzwerk prüfen und erneut versuchen.";
+        ScreenContent.StartEngine(_dir, "Dialog wrap screen test");
+        root_guil gui = BuildDialog();
+        var text = gui.tishi_dialog_box!.GetComponent<tishi_box>()!.text!;
+        // The size the launcher scene gives its dialog message.
+        text.width = 440;
+        text.height = 160;
+        text.fontSize = 24;
+        EngineRuntime.Post(() => gui.show_resource_tishi_dialog_box_async(message).Forget());
+
+        // Read while the window's own glyph metrics lay the text out.
+        string shown = "";
+        var frames = 0;
+        Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, MaxFrames = 4 }, () =>
+        {
+            if (frames++ > 0) shown = text.ProcessedText;
+        }));
+
+        var lines = shown.Split('\n');
+        Assert.True(lines.Length >= 2, "one line: " + shown);
+        Assert.Equal(message, string.Join(' ', lines));
+        Assert.Equal(24, text.PrintedFontSize);
+        Assert.InRange(text.PrintedSize.X, 1f, text.width);
+    }
+
     public void Dispose()
     {
         UIToolkit.Reset();

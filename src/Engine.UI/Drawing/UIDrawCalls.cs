@@ -23,7 +23,10 @@ public static class UIDrawCalls
         return list.Select((w, i) => (w, i)).OrderBy(p => p.w.DrawOrder).ThenBy(p => p.i).Select(p => p.w).ToList();
     }
 
-    /// <summary>Builds the draw calls afresh and tells every widget its own; widgets that draw nothing get none.</summary>
+    /// <summary>
+    /// Builds the draw calls afresh and tells every widget its own; widgets that draw nothing get none. Changed
+    /// widgets bring their geometry up to date first.
+    /// </summary>
     public static IReadOnlyList<UIDrawCall> Rebuild()
     {
         Forget();
@@ -31,6 +34,7 @@ public static class UIDrawCalls
         UIDrawCall? last = null;
         foreach (var widget in CollectWidgets())
         {
+            if (widget.IsChanged) widget.UpdateGeometry();
             if (widget.MaterialKey is not { } material) continue;
             var panel = widget.Panel;
             if (last == null || !ReferenceEquals(last.Panel, panel) || !Equals(last.Material, material))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Engine.UI;
 
@@ -113,10 +112,10 @@ public class UILabel : Widget
         set { if (mOffset != value) { mOffset = value; MarkAsChanged(); } }
     }
 
-    /// <summary>The text as laid out: wrapped with '\n', clamped lines dropped.</summary>
     /// <summary>Labels of one font draw from one glyph atlas.</summary>
     public override object? MaterialKey => ("font", font);
 
+    /// <summary>The text as laid out: wrapped with '\n' (see <see cref="LineBreaker"/>), clamped lines dropped.</summary>
     public string ProcessedText { get { ProcessIfNeeded(); return _processed; } }
 
     /// <summary>The font size the text is printed at (smaller than <see cref="fontSize"/> when shrunk).</summary>
@@ -167,6 +166,16 @@ public class UILabel : Widget
         }
     }
 
+    /// <summary>
+    /// Lays the text out when asked to, and otherwise still runs the layout-settings step: what that step sets
+    /// (through its hook) is set again at every rebuild, over whatever was changed since.
+    /// </summary>
+    public override void UpdateGeometry()
+    {
+        if (_shouldBeProcessed) ProcessText();
+        else PrepareLayout();
+    }
+
     /// <summary>Runs the layout-settings step (with its hook) without laying out.</summary>
     public void PrepareLayout() => UIHooks.LabelPreparingLayout?.Invoke(this);
 
@@ -174,26 +183,8 @@ public class UILabel : Widget
     private bool Layout(ITextMeasurer m, string f, int size, float maxWidth, float maxHeight)
     {
         var lineHeight = m.LineHeight(f, size) + spacingY;
-        var lines = new List<string>();
+        var lines = LineBreaker.Lines(text, r => m.Advance(f, r.Value, size) + spacingX, maxWidth);
         var fitted = true;
-        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            var line = new StringBuilder();
-            float w = 0f;
-            foreach (var r in para.EnumerateRunes())
-            {
-                var adv = m.Advance(f, r.Value, size) + spacingX;
-                if (w + adv > maxWidth && line.Length > 0)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                    w = 0f;
-                }
-                line.Append(r.ToString());
-                w += adv;
-            }
-            lines.Add(line.ToString());
-        }
         var allowed = maxHeight >= float.MaxValue ? int.MaxValue : Math.Max(1, (int)((maxHeight + spacingY) / lineHeight));
         if (maxLineCount > 0) allowed = Math.Min(allowed, maxLineCount);
         if (lines.Count > allowed)

@@ -28,6 +28,14 @@ public abstract class Widget : Component
 
     public void ClearChanged() => _changed = false;
 
+    /// <summary>
+    /// Brings what the widget's geometry is made from up to date; the draw-call build calls it for every changed
+    /// widget before that widget is drawn again.
+    /// </summary>
+    public virtual void UpdateGeometry()
+    {
+    }
+
     public float Alpha
     {
         get => color.A;

@@ -33,6 +33,25 @@ public sealed class LabelColorPresetTests : ToolkitTest
         Assert.Equal(1f, l.color.A);
     }
 
+    // Code changes the colour through the ordinary setters, which ask only for the geometry to be built again.
+    [Theory]
+    [InlineData(ColorChoose.NegativeValue, false, "#fe0101", 1f)]
+    [InlineData(ColorChoose.NegativeValue, true, "#fe0101", 1f)]
+    [InlineData(ColorChoose.PanelText, true, "#6fd1ff", 1f)]
+    [InlineData(ColorChoose.Initail, false, "#00ff00", 0.3f)]
+    [InlineData(ColorChoose.Initail, true, "#ffffff", 0.3f)]
+    public void The_next_geometry_build_puts_the_preset_back_over_a_colour_or_alpha_set_by_code(
+        ColorChoose preset, bool alphaOnly, string hex, float alpha)
+    {
+        var l = Label(preset);
+        UIDrawCalls.Rebuild();
+        l.ClearChanged();
+        if (alphaOnly) l.Alpha = 0.3f;
+        else l.Color = new Color(0f, 1f, 0f, 0.3f);
+        UIDrawCalls.Rebuild();
+        Assert.Equal(Hex(hex) with { A = alpha }, l.color);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(13)]
