@@ -89,6 +89,8 @@ public sealed class ScriptedHttpServer : IAsyncDisposable
     {
         using (client)
         {
+            // An answer still writing when the server stops (an endless one whose client never hung up) ends with it.
+            using var closing = _stop.Token.Register(client.Dispose);
             var counting = new CountingStream(client.GetStream());
             try
             {
