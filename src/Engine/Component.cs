@@ -115,9 +115,33 @@ public abstract class Component
         {
             Woken = true;
             World.Live.Add(this);
-            World.Guard(OnWake);
+            try
+            {
+                OnWake();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex);
+                LeaveOut("waking", ex);
+                return;
+            }
         }
         if (_enabled && !IsOn && !IsDestroyed && Owner.ActiveInHierarchy) TurnOn();
+    }
+
+    /// <summary>
+    /// A component whose wake failed is in no state to run: it is taken off its object without further hooks,
+    /// as if never added, and the rest of the object and the loop go on.
+    /// </summary>
+    private void LeaveOut(string step, Exception ex)
+    {
+        IsDestroyed = true;
+        World.Live.Remove(this);
+        CancelCalls();
+        Owner.RemoveComponent(this);
+        string failure = $"object '{Owner.HierarchyPath}': {GetType().FullName} left out: it threw while {step}: {SceneDataReader.Messages(ex)}";
+        EngineLog.Error(failure);
+        World.LeftOut?.Add(failure);
     }
 
     internal void Deactivate()

@@ -38,6 +38,9 @@ internal sealed class SceneDataReader
 
     public List<string> Problems { get; } = new();
 
+    /// <summary>The components left out because they threw while being created; each is among the problems too.</summary>
+    public List<string> FailedComponents { get; } = new();
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>A scene file: {"objects": [ ... ]}. False when the file cannot be read at all.</summary>
@@ -170,7 +173,21 @@ internal sealed class SceneDataReader
             Fail($"object '{path}': {problem}");
             return;
         }
-        var c = o.CreateComponent(type);
+        Component c;
+        try
+        {
+            c = o.CreateComponent(type);
+        }
+        catch (Exception ex)
+        {
+            // The component's own code failed (its constructor or its type's initializer): the object loads without it.
+            Exception cause = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+            EngineLog.Exception(cause);
+            string failure = $"{_origin}: object '{path}': {type.FullName} left out: it threw while being created: {Messages(cause)}";
+            Problems.Add(failure);
+            FailedComponents.Add(failure);
+            return;
+        }
         if (e.TryGetProperty("enabled", out var en) && en.ValueKind == JsonValueKind.False) c.Enabled = false;
         if (!e.TryGetProperty("fields", out var fields) || fields.ValueKind != JsonValueKind.Object) return;
         foreach (var f in fields.EnumerateObject())
@@ -193,6 +210,14 @@ internal sealed class SceneDataReader
                 Fail($"{where}: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>The messages of an exception and the ones it wraps: a type initializer's own says only which type failed.</summary>
+    internal static string Messages(Exception ex)
+    {
+        var parts = new List<string>();
+        for (Exception? e = ex; e != null; e = e.InnerException) parts.Add(e.Message);
+        return string.Join(" ", parts);
     }
 
     private static bool IsReferenceType(Type t) =>

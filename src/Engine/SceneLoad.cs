@@ -33,6 +33,14 @@ public sealed class SceneLoad
 
     internal List<string> ProblemList { get; } = new();
 
+    /// <summary>
+    /// The components left out because they threw while being created or woken, each naming its object, its
+    /// type and the failure; they are among <see cref="Problems"/> too.
+    /// </summary>
+    public IReadOnlyList<string> FailedComponents => FailedList;
+
+    internal List<string> FailedList { get; } = new();
+
     internal SceneFile? File { get; set; }
 
     public Task<Scene?> Task => _done.Task;

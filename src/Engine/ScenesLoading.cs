@@ -108,7 +108,24 @@ public static partial class Scenes
         var scene = new Scene(load.Name.Contains('/') ? load.Name[(load.Name.LastIndexOf('/') + 1)..] : load.Name, load.Name);
         LoadedList.Add(scene);
         if (!load.Additive || _active == null) _active = scene;
-        foreach (var root in reader.Roots) root.PlaceInScene(scene, null);
+        load.FailedList.AddRange(reader.FailedComponents);
+        // Components that fail to wake while the scene comes in are the load's failures too.
+        var leftOut = new List<string>();
+        World.LeftOut = leftOut;
+        try
+        {
+            foreach (var root in reader.Roots) root.PlaceInScene(scene, null);
+        }
+        finally
+        {
+            World.LeftOut = null;
+        }
+        foreach (string failure in leftOut)
+        {
+            string named = $"{load.File.Origin}: {failure}";
+            load.ProblemList.Add(named);
+            load.FailedList.Add(named);
+        }
         load.Finish(scene);
     }
 

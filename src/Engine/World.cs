@@ -18,6 +18,9 @@ internal static class World
         Calls.Clear();
     }
 
+    /// <summary>While a scene comes in, where the components left out of it are noted.</summary>
+    internal static List<string>? LeftOut;
+
     internal static void Guard(Action hook)
     {
         // A failing hook is the component's fault, not the frame's: log it and go on with the others.

@@ -11,16 +11,16 @@ public sealed class RecordingHandler : DownloadHandler
     public Func<long, bool> AcceptData = _ => true;
     public bool Disposed;
 
-    protected override bool ReceiveResponse(int statusCode, IReadOnlyDictionary<string, string> headers)
+    protected internal override bool ReceiveResponse(int statusCode, IReadOnlyDictionary<string, string> headers)
     {
         Notices.Add("response " + statusCode);
         Threads.Add(Environment.CurrentManagedThreadId);
         return AcceptResponse();
     }
 
-    protected override void ReceiveContentLength(long contentLength) => Notices.Add("length " + contentLength);
+    protected internal override void ReceiveContentLength(long contentLength) => Notices.Add("length " + contentLength);
 
-    protected override bool ReceiveData(byte[] data, int dataLength)
+    protected internal override bool ReceiveData(byte[] data, int dataLength)
     {
         if (Notices[^1] != "data") Notices.Add("data");
         Threads.Add(Environment.CurrentManagedThreadId);
@@ -29,7 +29,7 @@ public sealed class RecordingHandler : DownloadHandler
         return AcceptData(Body.Length);
     }
 
-    protected override void CompleteContent() => Notices.Add("complete");
+    protected internal override void CompleteContent() => Notices.Add("complete");
 
     public override void Dispose()
     {

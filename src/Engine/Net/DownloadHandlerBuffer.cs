@@ -2,11 +2,14 @@ using System.Text;
 
 namespace Engine.Net;
 
-/// <summary>Keeps the body in memory; for small bodies such as text files and manifests.</summary>
+/// <summary>
+/// Keeps the body in memory; for small bodies such as text files and manifests. A body past
+/// <see cref="MaxBodyBytes"/> fails the request, so a server that never stops sending cannot fill the memory.
+/// </summary>
 public class DownloadHandlerBuffer : DownloadHandler
 {
-    // An announced length only sizes the first allocation; a lying server cannot make us reserve gigabytes.
-    private const int MaxPresize = 16 * 1024 * 1024;
+    /// <summary>The most a body kept in memory may hold: far above any configuration, manifest or notice.</summary>
+    public const long MaxBodyBytes = 8 * 1024 * 1024;
 
     private MemoryStream _body = new();
     private string? _charset;
@@ -27,11 +30,13 @@ public class DownloadHandlerBuffer : DownloadHandler
 
     protected internal override void ReceiveContentLength(long contentLength)
     {
-        if (contentLength > 0 && _body.Length == 0) _body.Capacity = (int)Math.Min(contentLength, MaxPresize);
+        if (contentLength > MaxBodyBytes) throw TooLong("is announced as " + contentLength + " bytes, more than");
+        if (contentLength > 0 && _body.Length == 0) _body.Capacity = (int)contentLength;
     }
 
     protected internal override bool ReceiveData(byte[] data, int dataLength)
     {
+        if (_body.Length + dataLength > MaxBodyBytes) throw TooLong("goes on past");
         _body.Write(data, 0, dataLength);
         _text = null;
         return true;
@@ -43,6 +48,9 @@ public class DownloadHandlerBuffer : DownloadHandler
         _text = null;
         base.Dispose();
     }
+
+    private static InvalidDataException TooLong(string what) => new(
+        "The body " + what + " the " + MaxBodyBytes / (1024 * 1024) + " MiB (" + MaxBodyBytes + " bytes) a body kept in memory may hold.");
 
     private string Decode()
     {

@@ -14,12 +14,14 @@ internal static class NetClient
         // Ranges must come back byte for byte as stored.
         AutomaticDecompression = DecompressionMethods.None,
         UseCookies = false,
+        // Redirects are followed a level up, where their targets are checked.
+        AllowAutoRedirect = false,
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         MaxConnectionsPerServer = int.MaxValue,
     };
 
     // Requests time out on the engine clock (see NetRequest.Timeout), not on the wall clock.
-    internal static readonly HttpClient Http = new(Handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    internal static readonly HttpClient Http = new(new RedirectFollower(Handler), disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     private static readonly List<NetRequest> Running = new();
     private static int _generation;

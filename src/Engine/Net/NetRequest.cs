@@ -148,6 +148,10 @@ public sealed class NetRequest : IDisposable
             case NetEvent.Kinds.Fail:
                 Finish(NetRequestResult.ConnectionError, (string)e.Payload!);
                 break;
+            case NetEvent.Kinds.Refused:
+                ResponseCode = e.Length;
+                Finish(NetRequestResult.ProtocolError, (string)e.Payload!);
+                break;
         }
         return true;
     }
@@ -191,6 +195,13 @@ public sealed class NetRequest : IDisposable
         try
         {
             DownloadedBytes += length;
+            if (_contentLength >= 0 && DownloadedBytes > _contentLength)
+            {
+                // Whatever comes past the announced end is not the resource, and no handler gets to keep it.
+                Finish(NetRequestResult.ProtocolError, string.Create(CultureInfo.InvariantCulture,
+                    $"The body is longer than its Content-Length of {_contentLength} bytes."));
+                return;
+            }
             if (DownloadHandler is { } handler)
                 Guard(() => handler.ReceiveData(buffer, length), "The download handler refused the data.");
         }
@@ -247,6 +258,10 @@ public sealed class NetRequest : IDisposable
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             // Released or timed out: the main thread has already ended the request.
+        }
+        catch (RedirectRefusedException ex)
+        {
+            queue.Add(NetEvent.Refused(ex.Status, ex.Message));
         }
         catch (Exception ex)
         {

@@ -138,12 +138,15 @@ public class ResourcesManagerL : Component
     }
 
     /// <summary>Loads a scene's bundle (by the name unchanged) and asks for the scene; it comes in at the next frame.</summary>
-    public void LoadScene(string name, LoadSceneMode loadSceneMode)
+    public void LoadScene(string name, LoadSceneMode loadSceneMode) => RequestScene(name, loadSceneMode);
+
+    /// <summary>Like <see cref="LoadScene"/>, with the engine's load to await; none outside bundle mode, where nothing loads.</summary>
+    internal SceneLoad? RequestScene(string name, LoadSceneMode loadSceneMode)
     {
         if (Platform.IsEditor) NoteRequested(name);
-        if (!GameData.Instance.IsBundle()) return;
+        if (!GameData.Instance.IsBundle()) return null;
         LoadAssetBundle(name);
-        Scenes.Load(LastPart(name), additive: loadSceneMode == LoadSceneMode.Additive);
+        return Scenes.Load(LastPart(name), additive: loadSceneMode == LoadSceneMode.Additive);
     }
 
     /// <summary>Unloads every cached bundle, keeping what was loaded from them, and forgets the manifests.</summary>

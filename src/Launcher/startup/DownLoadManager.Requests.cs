@@ -67,7 +67,8 @@ public partial class DownLoadManager
 
     /// <summary>
     /// Series of attempts until one ends without an error text; the network-error dialog comes between
-    /// series. Every attempt makes a new request; a failed one is released, the successful one returned.
+    /// series. Every attempt makes a new request; a failed one is logged with its reason and released, the
+    /// successful one returned.
     /// </summary>
     private static async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress)
     {
@@ -84,6 +85,8 @@ public partial class DownLoadManager
                     await Frames.NextFrame();
                 }
                 if (request.Error.Length == 0) return request;
+                DebugHelperL.Log(request.Method + " " + request.Url + " failed (attempt " + (attempt + 1) + " of "
+                                 + AttemptsPerSeries + "): " + request.Error);
                 request.Dispose();
             }
             // The answer does not matter: either way the next series follows.

@@ -82,7 +82,7 @@ public partial class HotUpdate
         _step = ModuleFailed;
         await LoadAssemblyMeta();
         _step = EnterFailed;
-        startgame();
+        await startgame();
     }
 
     /// <summary>
@@ -229,14 +229,24 @@ public partial class HotUpdate
         data.m_gonggao = NoNotice;
     }
 
-    /// <summary>The hand-over: the game scene joins the launcher scene, loaded from the bundles.</summary>
-    private void startgame()
+    /// <summary>
+    /// The hand-over: the game scene joins the launcher scene, loaded from the bundles. A scene that does not
+    /// come in, or comes in without components whose code threw, fails the step: the game would not run.
+    /// </summary>
+    private async Task startgame()
     {
         ShowStatus(EnterStatus);
         ResourcesManagerL bundles = ResourcesManager!;
         bundles.Clear();
         // Left from an earlier hand-over in this process; it must be gone before its scene loads again.
         if (SceneObject.Find(GameRootName) is { } earlier) SceneObject.DestroyImmediate(earlier);
-        bundles.LoadScene(GameScene, LoadSceneMode.Additive);
+        SceneLoad? load = bundles.RequestScene(GameScene, LoadSceneMode.Additive);
+        if (load == null) return;
+        Scene? scene = await load;
+        if (scene == null)
+            throw new InvalidOperationException("startgame(): " + GameScene + " did not load: " + string.Join("; ", load.Problems));
+        if (load.FailedComponents.Count > 0)
+            throw new InvalidOperationException("startgame(): " + GameScene + " came in with components left out: "
+                                                + string.Join("; ", load.FailedComponents));
     }
 }
