@@ -93,6 +93,7 @@ public partial class HotUpdate
     {
         string step = _step;
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
+        if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
         try
         {
@@ -238,5 +239,6 @@ public partial class HotUpdate
         // Left from an earlier hand-over in this process; it must be gone before its scene loads again.
         if (SceneObject.Find(GameRootName) is { } earlier) SceneObject.DestroyImmediate(earlier);
         bundles.LoadScene(GameScene, LoadSceneMode.Additive);
+        ForgetGivenUpContent();
     }
 }
