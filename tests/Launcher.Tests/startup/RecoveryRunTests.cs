@@ -119,6 +119,28 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         AssertInstalledAsServed(f);
     }
 
+    [Fact]
+    public void A_damaged_installed_scene_bundle_is_installed_afresh_and_then_a_restart_is_demanded()
+    {
+        var first = new LaunchFixture(_server.BaseUrl);
+        first.RunToGame();
+        first.Stop();
+        File.WriteAllText(first.DataDir + "Local/scene/game_main", "not a bundle");
+        int zips = Zips();
+        using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
+
+        string question = StartUntilAsked(f);
+
+        Assert.Equal(LaunchFixture.Text(HotUpdate.EnterFailed), question);
+        Assert.Equal(0, Installed(f).bigVersion);
+        f.Click("queding");
+        // The game module stays loaded for the process, so content installed now needs a restart to reach the game.
+        LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
+        Assert.Equal(LaunchFixture.Text("21630"), f.Question);
+        Assert.True(Zips() > zips);
+        AssertInstalledAsServed(f);
+    }
+
     /// <summary>
     /// Installs the demo content, then damages the installed module bundle: "garbage" is no bundle any more,
     /// so the module is not found in it; "flipped" is still a bundle, but not the file the manifest lists.
