@@ -88,6 +88,30 @@ public class FaultTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("bytes=1000-1999", false, 206)]
+    [InlineData("bytes=1000-1999", true, 200)]
+    public async Task An_overlong_body_carries_extra_bytes_after_the_answer_and_no_length(string range, bool wholeFile, int status)
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.Overlong(500, wholeFile));
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin", range);
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Null(response.Content.Headers.ContentLength);
+        byte[] body = await response.Content.ReadAsByteArrayAsync();
+
+        byte[] answer = wholeFile ? _f.Blob : _f.Blob.AsSpan(1000, 1000).ToArray();
+        Assert.Equal(answer.Length + 500, body.Length);
+        Assert.Equal(answer, body.AsSpan(0, answer.Length).ToArray());
+    }
+
+    [Fact]
+    public async Task An_overlong_fault_leaves_the_length_of_a_HEAD_answer_alone()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.Parse("overlong:500"));
+        using var response = await _f.Send(HttpMethod.Head, "blob.bin");
+        Assert.Equal(_f.Blob.Length, response.Content.Headers.ContentLength);
+    }
+
+    [Theory]
     [InlineData(FaultKind.Stall)]
     [InlineData(FaultKind.Slow)]
     [InlineData(FaultKind.NoContentLength)]

@@ -19,7 +19,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         default:
             Console.Error.WriteLine("usage: content-server --root DIR [--port N] [--fault [PATH=]KIND[:N]]");
-            Console.Error.WriteLine("kinds: reset, stall, status, notfound, ignorerange, truncate, corrupt, slow, nolength, wrongrange");
+            Console.Error.WriteLine("kinds: reset, stall, status, notfound, ignorerange, truncate, corrupt, slow, nolength, wrongrange, overlong");
             return 2;
     }
 }

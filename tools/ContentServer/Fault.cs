@@ -15,6 +15,12 @@ public sealed record Fault(FaultKind Kind)
     /// <summary>Rate of a <see cref="FaultKind.Slow"/> body.</summary>
     public int BytesPerSecond { get; init; } = 1024;
 
+    /// <summary>Bytes an <see cref="FaultKind.Overlong"/> body carries past its answer.</summary>
+    public long ExtraBytes { get; init; }
+
+    /// <summary>Whether an <see cref="FaultKind.Overlong"/> body is the whole file (200) rather than the range asked for.</summary>
+    public bool IgnoringRange { get; init; }
+
     public static Fault Reset(long afterBytes = 0) => new(FaultKind.ResetConnection) { AfterBytes = afterBytes };
     public static Fault StallFor(TimeSpan duration, long afterBytes = 0) => new(FaultKind.Stall) { Duration = duration, AfterBytes = afterBytes };
     public static Fault Status(int statusCode) => new(FaultKind.ServerError) { StatusCode = statusCode };
@@ -25,8 +31,10 @@ public sealed record Fault(FaultKind Kind)
     public static Fault Trickle(int bytesPerSecond) => new(FaultKind.Slow) { BytesPerSecond = bytesPerSecond };
     public static Fault WithoutLength() => new(FaultKind.NoContentLength);
     public static Fault WrongRange() => new(FaultKind.RangeFromStart);
+    public static Fault Overlong(long extraBytes, bool wholeFile = false) =>
+        new(FaultKind.Overlong) { ExtraBytes = extraBytes, IgnoringRange = wholeFile };
 
-    /// <summary>Parses "kind[:number]" as the command line writes it, e.g. "reset:4096", "stall:10", "status:500".</summary>
+    /// <summary>Parses "kind[:number]" as the command line writes it, e.g. "reset:4096", "stall:10", "status:500", "overlong:100".</summary>
     public static Fault Parse(string text)
     {
         var parts = text.Split(':', 2);
@@ -43,6 +51,7 @@ public sealed record Fault(FaultKind Kind)
             "slow" => Trickle(parts.Length > 1 ? (int)arg : 1024),
             "nolength" => WithoutLength(),
             "wrongrange" => WrongRange(),
+            "overlong" => Overlong(arg),
             _ => throw new FormatException($"unknown fault '{parts[0]}'"),
         };
     }

@@ -23,4 +23,9 @@ public enum FaultKind
     NoContentLength,
     /// <summary>Answer a ranged request with a partial body that starts at byte 0, whatever range was asked for.</summary>
     RangeFromStart,
+    /// <summary>
+    /// Follow the answer of a GET with <see cref="Fault.ExtraBytes"/> more bytes, chunked and without a Content-Length,
+    /// so the body is longer than the range or file it claims to be; <see cref="Fault.IgnoringRange"/> drops the range first.
+    /// </summary>
+    Overlong,
 }

@@ -48,6 +48,9 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultPlan plan, Conc
                 context.Request.Headers.Remove("If-Range");
                 await next(context);
                 return;
+            case FaultKind.Overlong:
+                await WithExtraBytes(context, fault);
+                return;
             case FaultKind.ResetConnection when fault.AfterBytes <= 0:
                 context.Abort();
                 return;
@@ -62,6 +65,33 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultPlan plan, Conc
             default:
                 await WithFaultyBody(context, fault);
                 return;
+        }
+    }
+
+    private async Task WithExtraBytes(HttpContext context, Fault fault)
+    {
+        // A HEAD answer has no body to lengthen, and its length is what a client sizes the file by.
+        if (HttpMethods.IsHead(context.Request.Method))
+        {
+            await next(context);
+            return;
+        }
+        if (fault.IgnoringRange)
+        {
+            context.Request.Headers.Remove("Range");
+            context.Request.Headers.Remove("If-Range");
+        }
+        context.Response.OnStarting(() =>
+        {
+            context.Response.ContentLength = null;
+            return Task.CompletedTask;
+        });
+        await next(context);
+        if (context.Response.StatusCode is StatusCodes.Status200OK or StatusCodes.Status206PartialContent)
+        {
+            byte[] extra = new byte[fault.ExtraBytes];
+            Array.Fill(extra, (byte)'#');
+            await context.Response.Body.WriteAsync(extra, context.RequestAborted);
         }
     }
 

@@ -4,7 +4,8 @@ using System.Text.Json.Serialization;
 /// <summary>
 /// The JSON form of the manifest records: the public fields as keys in declaration order, 64-bit sizes
 /// written in full. Readers count on a list in every md5file and on "" for a missing digest, so reading
-/// fills those in.
+/// fills those in; they also count on every entry naming its file, so an entry that is null or has no name
+/// makes the whole text unreadable.
 /// </summary>
 public static class ManifestJson
 {
@@ -32,11 +33,26 @@ public static class ManifestJson
             case GameConfig config:
                 config.themd5 ??= "";
                 config.md5file ??= new();
+                CheckEntries(config.md5file);
                 break;
             case StreamConfig batch:
                 batch.md5file ??= new();
+                CheckEntries(batch.md5file);
                 break;
         }
         return record;
+    }
+
+    /// <summary>
+    /// Entries are matched and stored by name; one without it is no file at all, and a manifest holding it
+    /// describes nothing that can be installed or compared.
+    /// </summary>
+    private static void CheckEntries(List<Md5File> entries)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (entries[i] is not { name.Length: > 0 })
+                throw new JsonException("md5file entry " + i + " is null or names no file");
+        }
     }
 }

@@ -143,12 +143,14 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// Opens every file of the batch at its end. Names come from a downloaded manifest, so one that would
-    /// land outside the download directory is refused before any file is opened or any request is made.
+    /// Opens every file of the batch at its end. Names and sizes come from a downloaded manifest, so a name
+    /// that would land outside the download directory, or a size that no file could have there, is refused
+    /// before any file is opened or any request is made.
     /// </summary>
     private void OpenEntries(StreamConfig batch, string store)
     {
         foreach (Md5File file in batch.md5file) StorePath(store, file.name);
+        CheckSizes(batch, store);
         try
         {
             foreach (Md5File file in batch.md5file)
@@ -162,6 +164,40 @@ public partial class DownLoadManager
         {
             EndAttempt();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// A negative size, or sizes that together exceed what a 64-bit length or the whole filesystem under the
+    /// download directory can hold, could never be met: the batch would ask for them without end.
+    /// </summary>
+    private static void CheckSizes(StreamConfig batch, string store)
+    {
+        long capacity = FilesystemSize(store);
+        long total = 0;
+        foreach (Md5File file in batch.md5file)
+        {
+            bool fits = file.size >= 0 && file.size <= long.MaxValue - total && total + file.size <= capacity;
+            if (!fits)
+            {
+                throw new InvalidDataException("SendRequest(): refused impossible size " + file.size + " of " + file.name +
+                    " (the filesystem of the download directory holds " + capacity + " bytes)");
+            }
+            total += file.size;
+        }
+    }
+
+    /// <summary>The size of the filesystem holding <paramref name="directory"/>; the largest length when the platform cannot tell.</summary>
+    private static long FilesystemSize(string directory)
+    {
+        try
+        {
+            long size = new DriveInfo(Path.GetFullPath(directory)).TotalSize;
+            return size > 0 ? size : long.MaxValue;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
         }
     }
 

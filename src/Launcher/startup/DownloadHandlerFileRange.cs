@@ -5,8 +5,8 @@ using Engine;
 using Engine.Net;
 
 /// <summary>
-/// Appends each received piece of a ranged response to a file, at the stream's position. The stream is the
-/// caller's; the handler neither closes nor flushes it.
+/// Appends each received piece of a ranged response to a file, at the stream's position, never past the file's
+/// full length. The stream is the caller's; the handler neither closes nor flushes it.
 /// </summary>
 public class DownloadHandlerFileRange : DownloadHandler
 {
@@ -15,12 +15,16 @@ public class DownloadHandlerFileRange : DownloadHandler
     // Where the body must begin: the stream's position when the request was made.
     private readonly long _offset;
 
+    // The file's full length: a body that runs on past it is not this file.
+    private readonly long _length;
+
     /// <param name="fs">The file, positioned at the first byte still missing.</param>
-    /// <param name="totalLength">The file's full length; not needed to append.</param>
+    /// <param name="totalLength">The file's full length; no byte is written past it.</param>
     public DownloadHandlerFileRange(FileStream fs, long totalLength)
     {
         this.fs = fs;
         _offset = fs.Position;
+        _length = totalLength;
     }
 
     /// <summary>
@@ -50,9 +54,21 @@ public class DownloadHandlerFileRange : DownloadHandler
         }
     }
 
+    /// <summary>
+    /// Writes the piece up to the file's full length. Bytes beyond it fail the request, so the attempt ends
+    /// and the file keeps only what fits; were they written, the file would grow past its size and never
+    /// count as anything but complete and wrong.
+    /// </summary>
     protected override bool ReceiveData(byte[] data, int dataLength)
     {
-        fs.Write(data, 0, dataLength);
-        return true;
+        long room = Math.Max(0, _length - fs.Position);
+        if (dataLength <= room)
+        {
+            fs.Write(data, 0, dataLength);
+            return true;
+        }
+        fs.Write(data, 0, (int)room);
+        EngineLog.Warning(fs.Name + ": the answer runs on past the file's " + _length + " bytes");
+        return false;
     }
 }

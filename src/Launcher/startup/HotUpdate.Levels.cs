@@ -125,7 +125,9 @@ public partial class HotUpdate
 
     /// <summary>
     /// One patch: its manifest, its archive, the digest check and the unpacking. The low version rises only
-    /// when the archive matched and unpacked; the archive is deleted either way.
+    /// when the archive matched and unpacked. The archive is deleted as soon as it has been checked and
+    /// unpacked, before the player is told of a failure: a process that ends while the dialog waits must not
+    /// leave a finished download that the next start would take as it is, without asking for it again.
     /// </summary>
     private async Task DownLoadFile(string url, string name, string targetpath)
     {
@@ -139,33 +141,33 @@ public partial class HotUpdate
         DebugHelperL.Log("download down file md5_str: " + digest + "\nremoteGameConfig.themd5: " + remoteGameConfig.themd5);
         if (remoteGameConfig.themd5 != "" && !string.Equals(remoteGameConfig.themd5, digest, StringComparison.Ordinal))
         {
+            deleteFile(zipPath);
             await ShowNotice(DigestMismatchText);
+            return;
+        }
+
+        long total = 0;
+        foreach (Md5File entry in remoteGameConfig.md5file) total += entry.size;
+        size = total;
+        tempsize = 0;
+        System.Threading.Volatile.Write(ref progress2[0], 0);
+        set_desc(GameManagerL.Text(PatchUnpackText));
+        uncompress = true;
+
+        bool unpacked = await ExtractZip(zipPath, targetpath);
+        uncompress = false;
+        deleteFile(zipPath);
+        if (unpacked)
+        {
+            localGameConfig!.lowVersion += 1;
+            finish_update();
+            IsDownload = true;
+            Event("updatesucess:" + Num(localGameConfig.lowVersion));
         }
         else
         {
-            long total = 0;
-            foreach (Md5File entry in remoteGameConfig.md5file) total += entry.size;
-            size = total;
-            tempsize = 0;
-            System.Threading.Volatile.Write(ref progress2[0], 0);
-            set_desc(GameManagerL.Text(PatchUnpackText));
-            uncompress = true;
-
-            bool unpacked = await ExtractZip(zipPath, targetpath);
-            uncompress = false;
-            if (unpacked)
-            {
-                localGameConfig!.lowVersion += 1;
-                finish_update();
-                IsDownload = true;
-                Event("updatesucess:" + Num(localGameConfig.lowVersion));
-            }
-            else
-            {
-                await ShowNotice(UnpackFailedText);
-            }
+            await ShowNotice(UnpackFailedText);
         }
-        deleteFile(zipPath);
     }
 
     /// <summary>A text used as a format string without arguments: doubled braces become single ones.</summary>

@@ -45,18 +45,24 @@ public partial class HotUpdate
         LoadDll.sys = CodeModules.FindType(module, "sys");
     }
 
-    /// <summary>The pipeline's step that loads the modules; a rejected module is shown to the player before the run ends.</summary>
+    /// <summary>
+    /// The pipeline's step that loads the modules; a rejected module is shown to the player before the run ends.
+    /// Installed content that fails here is given up before the player is asked anything, so a process that
+    /// ends at the question still installs afresh at its next start.
+    /// </summary>
     internal async Task LoadAssemblyMeta()
     {
         try
         {
             LoadAssembly();
         }
-        catch (CodeModuleRejectedException) when (root_guil._instance != null)
+        catch (Exception e)
         {
+            GiveUpInstalledContent(e);
+            if (e is not CodeModuleRejectedException || root_guil._instance is not { } gui) throw;
             ConfigManagerLoadr? tables = GameManagerL._instance?.ConfigManager;
             string message = tables != null ? tables.get_t_language(ModuleRejectedTextId) : ModuleRejectedTextId;
-            await root_guil._instance.show_resource_tishi_dialog_box_async(message, "", "", "0");
+            await gui.show_resource_tishi_dialog_box_async(message, "", "", "0");
             throw;
         }
     }

@@ -93,6 +93,7 @@ public partial class HotUpdate
     {
         string step = _step;
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
+        if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
         try
         {
@@ -241,12 +242,17 @@ public partial class HotUpdate
         // Left from an earlier hand-over in this process; it must be gone before its scene loads again.
         if (SceneObject.Find(GameRootName) is { } earlier) SceneObject.DestroyImmediate(earlier);
         SceneLoad? load = bundles.RequestScene(GameScene, LoadSceneMode.Additive);
-        if (load == null) return;
+        if (load == null)
+        {
+            ForgetGivenUpContent();
+            return;
+        }
         Scene? scene = await load;
         if (scene == null)
             throw new InvalidOperationException("startgame(): " + GameScene + " did not load: " + string.Join("; ", load.Problems));
         if (load.FailedComponents.Count > 0)
             throw new InvalidOperationException("startgame(): " + GameScene + " came in with components left out: "
                                                 + string.Join("; ", load.FailedComponents));
+        ForgetGivenUpContent();
     }
 }

@@ -78,8 +78,20 @@ public class ManifestJsonTests
     [InlineData("{\"bigVersion\":\"1\"}")]
     [InlineData("{\"md5file\":[{\"size\":1.5}]}")]
     [InlineData("{\"bigVersion\":1")]
+    [InlineData("{\"bigVersion\":90,\"md5file\":[null]}")]
+    [InlineData("{\"bigVersion\":90,\"md5file\":[{\"name\":\"a\",\"md5\":\"00\"},null]}")]
+    [InlineData("{\"bigVersion\":90,\"md5file\":[{\"size\":1,\"md5\":\"00\"}]}")]
+    [InlineData("{\"bigVersion\":90,\"md5file\":[{\"name\":\"\",\"md5\":\"00\"}]}")]
     public void Malformed_text_fails_with_a_json_error(string json)
     {
         Assert.Throws<JsonException>(() => ManifestJson.Read<GameConfig>(json));
+    }
+
+    [Theory]
+    [InlineData("{\"md5file\":[null]}")]
+    [InlineData("{\"md5file\":[{\"size\":10}]}")]
+    public void A_batch_with_an_entry_that_names_no_part_fails_with_a_json_error(string json)
+    {
+        Assert.Throws<JsonException>(() => ManifestJson.Read<StreamConfig>(json));
     }
 }

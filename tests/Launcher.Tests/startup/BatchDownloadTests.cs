@@ -307,6 +307,8 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         { "stall", Fault.StallFor(TimeSpan.FromSeconds(30), afterBytes: 2000) },
         { "trickle", Fault.Trickle(40_000) },
         { "no length", Fault.WithoutLength() },
+        { "partial body longer than the range", Fault.Overlong(700) },
+        { "whole file with padding", Fault.Overlong(700, wholeFile: true) },
     };
 
     [Theory]
@@ -365,6 +367,27 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.Empty(_server.Requests);
         Assert.False(File.Exists(Store + "ok.bin"));
         Assert.False(File.Exists(Path.Combine(Util.DownLoadPath, "..", "escaped.bin")));
+    }
+
+    [Theory]
+    [InlineData(-1L, 0L)]
+    [InlineData(long.MaxValue, 0L)]
+    [InlineData(long.MaxValue / 2 + 1, long.MaxValue / 2 + 1)] // each could be a file, together they overflow
+    [InlineData(1L << 60, 0L)] // larger than the whole filesystem the download directory is on
+    public void A_size_no_file_can_have_is_refused_before_any_request(long size, long second)
+    {
+        Serve("ok.bin", 100);
+        Serve("huge.bin", 100);
+        var files = new List<(string, long)> { ("ok.bin", 100), ("huge.bin", size) };
+        if (second != 0) files.Add(("huge2.bin", second));
+
+        Task batch = Begin(Batch([.. files]));
+
+        Assert.True(batch.IsFaulted);
+        Assert.IsType<InvalidDataException>(batch.Exception!.InnerException);
+        Assert.Empty(_server.Requests);
+        Assert.False(File.Exists(Store + "ok.bin"));
+        Assert.False(File.Exists(Store + "huge.bin"));
     }
 
     [Fact]

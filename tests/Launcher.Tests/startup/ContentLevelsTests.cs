@@ -300,20 +300,21 @@ public sealed class ContentLevelsTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_patch_whose_digest_fails_is_deleted_and_fetched_again_under_the_same_counter()
+    public void A_patch_whose_digest_fails_is_deleted_before_the_player_is_told_and_fetched_again_under_the_same_counter()
     {
         Build(lastPatch: 5);
         Installed(3, 2, 2);
         Target(3, 2, 5);
         // The length request and the first download of patch 3: the download arrives with one byte flipped.
         _server.Faults.Set("/3/3.3.zip", Fault.CorruptAt(30), times: 2);
-        string? leftOnDisk = null;
+        string[]? leftOnDisk = null;
 
         List<string> dialogs = Run(() => _hot.CheckAssetsVer(),
-            _ => leftOnDisk = Directory.GetFiles(Util.DownLoadPath).SingleOrDefault());
+            _ => leftOnDisk = Directory.GetFiles(Util.DownLoadPath));
 
         Assert.Equal(["Patch damaged"], dialogs);
-        Assert.EndsWith("3.3.zip", leftOnDisk);
+        // A process that ends while the dialog waits finds nothing to take for a finished download.
+        Assert.Equal([], leftOnDisk!);
         Assert.Equal(
         [
             new("update:3", "3.2.2", "3.2.2", "Patch (1/3)"),
@@ -342,14 +343,17 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         File.WriteAllText(json, ManifestJson.Write(manifest));
 
         (string Desc, long Size, bool Unpacking) whileTold = default;
+        string[]? leftOnDisk = null;
 
         List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ =>
         {
             whileTold = (_hot.m_desc!.Text, _hot.size, _hot.uncompress);
+            leftOnDisk = Directory.GetFiles(Util.DownLoadPath);
             File.WriteAllBytes(zip, good);
         });
 
         Assert.Equal(["Unpack failed"], dialogs);
+        Assert.Equal([], leftOnDisk!);
         // The unpacking was announced and sized by the files the manifest lists ("patch 3"), and is over.
         Assert.Equal(("Installing patch", 7L, false), whileTold);
         Assert.Equal([new Seen("update:3", "3.2.2", "3.2.2", "Patch (1/1)"), .. Patch(3, "Patch (1/1)")], _events);

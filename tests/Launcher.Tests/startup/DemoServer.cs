@@ -39,6 +39,16 @@ public sealed class DemoServer : IAsyncDisposable
         return demo;
     }
 
+    /// <summary>Serves the demo content: the sample game module and its scene, a middle level and two patches.</summary>
+    public static async Task<DemoServer> StartDemoGameAsync()
+    {
+        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
+        DemoServer demo = await StartAsync();
+        DemoContent.Build(demo.Tree, demo.Server.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
+            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+        return demo;
+    }
+
     private void Build(string? content, Dictionary<string, string> versionAttributes)
     {
         ContentDefinition def = content == null

@@ -11,25 +11,13 @@ public sealed class EndToEndTests : IAsyncLifetime
 {
     private DemoServer _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        _server = await DemoServer.StartAsync();
-        DemoContent.Build(_server.Tree, _server.Server.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
-    }
+    public async Task InitializeAsync() => _server = await DemoServer.StartDemoGameAsync();
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private static bool InGame() => SceneObject.Find("game_main") != null;
+    private static bool InGame() => LaunchFixture.InGame();
 
-    private static void RunToGame(LaunchFixture f)
-    {
-        f.Load();
-        LauncherScene.PumpUntil(() => InGame() || f.Question != null, safetySeconds: 60);
-        Assert.Null(f.Question);
-        Assert.True(InGame());
-    }
+    private static void RunToGame(LaunchFixture f) => f.RunToGame();
 
     private static GameConfig Installed(LaunchFixture f) =>
         ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(f.DataDir, "version.json")));

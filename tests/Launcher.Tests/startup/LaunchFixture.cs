@@ -73,6 +73,23 @@ public sealed class LaunchFixture : IDisposable
 
     public static string Text(string id) => GameManagerL.Text(id);
 
+    public static bool InGame() => SceneObject.Find("game_main") != null;
+
+    /// <summary>Loads the launcher scene and runs frames until the game scene is in; a question on the way fails.</summary>
+    public void RunToGame()
+    {
+        Load();
+        PumpToGame();
+    }
+
+    /// <summary>Runs frames until the game scene is in; a question on the way fails, naming the run's logged failures.</summary>
+    public void PumpToGame()
+    {
+        LauncherScene.PumpUntil(() => InGame() || Question != null, safetySeconds: 60);
+        Assert.True(Question == null, Question + "\n" + string.Join("\n", Log.Lines.Where(l => l.StartsWith("CheckVersion()", StringComparison.Ordinal))));
+        Assert.True(InGame());
+    }
+
     public void Click(string button) => LauncherScene.Click(Dialog, button);
 
     /// <summary>Ends this start of the client; the device's folders stay for the next one.</summary>

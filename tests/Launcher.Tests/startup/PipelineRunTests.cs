@@ -70,4 +70,29 @@ public sealed class PipelineRunTests : IDisposable
 
         void OnFailed(string id) => failed = id;
     }
+
+    [Fact]
+    public async Task Content_that_fails_to_load_again_after_it_was_installed_afresh_is_not_installed_a_third_time()
+    {
+        await using DemoServer server = await DemoServer.StartAsync(_content);
+        var first = new LaunchFixture(server.BaseUrl);
+        first.Load();
+        // Runs one and three install the level, run two finds it installed and gives it up; each OK starts the next run.
+        for (int run = 1; run <= 5; run++)
+        {
+            LauncherScene.PumpUntil(() => first.Question != null, safetySeconds: 60);
+            Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), first.Question);
+            if (run < 5) first.Click("queding");
+        }
+        Assert.Single(first.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal));
+        first.Stop();
+
+        using var second = new LaunchFixture(server.BaseUrl, root: first.Root);
+        second.Load();
+        LauncherScene.PumpUntil(() => second.Question != null, safetySeconds: 60);
+
+        Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), second.Question);
+        Assert.DoesNotContain(second.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal));
+        Assert.Equal(2, server.Count("big.90.0.zip"));
+    }
 }

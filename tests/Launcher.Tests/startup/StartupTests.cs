@@ -40,6 +40,7 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("{ not json")]
+    [InlineData("{\"bigVersion\": 90, \"md5file\": [null]}")]
     public void Without_a_readable_manifest_the_default_stays_and_the_pipeline_starts(string? text)
     {
         if (text != null) WriteManifest(0, text);
