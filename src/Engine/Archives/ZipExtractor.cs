@@ -78,18 +78,33 @@ public static class ZipExtractor
 
     /// <summary>
     /// The full path an entry named <paramref name="entryName"/> unpacks to under <paramref name="root"/>, or
-    /// null when it would land outside (absolute names, "..", drive letters). A name that resolves to the root
-    /// itself (".", "./") gives the root. Links on the way are not looked at here.
+    /// null when it would land outside on any platform (absolute names, "..", drive letters; either slash
+    /// separates). A name that resolves to the root itself (".", "./") gives the root. Links on the way are
+    /// not looked at here.
     /// </summary>
     public static string? ResolveEntryPath(string root, string entryName)
     {
-        if (string.IsNullOrEmpty(entryName) || Path.IsPathRooted(entryName)) return null;
+        if (string.IsNullOrEmpty(entryName) || Path.IsPathRooted(entryName) || !StaysInsideAnywhere(entryName)) return null;
         string fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         string full = Path.GetFullPath(Path.Combine(fullRoot, entryName));
         string prefix = fullRoot + Path.DirectorySeparatorChar;
         StringComparison cmp = TargetFileSystem.PathComparison;
         if (string.Equals(Path.TrimEndingDirectorySeparator(full), fullRoot, cmp)) return fullRoot;
         return full.StartsWith(prefix, cmp) ? full : null;
+    }
+
+    // An archive made or unpacked on another system may read "\\" as a separator and "C:" as a drive.
+    private static bool StaysInsideAnywhere(string name)
+    {
+        if (name.Contains(':') || name[0] is '/' or '\\') return false;
+        int depth = 0;
+        foreach (string part in name.Split('/', '\\'))
+        {
+            if (part == "..") depth--;
+            else if (part is not ("" or ".")) depth++;
+            if (depth < 0) return false;
+        }
+        return true;
     }
 
     internal static bool IsDirectory(string name) => name.EndsWith('/') || name.EndsWith('\\');

@@ -48,6 +48,8 @@ public class ZipExtractorTests
     [InlineData("/tmp/escape.txt")]
     [InlineData("..")]
     [InlineData(".")]
+    [InlineData("a\\..\\..\\escape.txt")]
+    [InlineData("C:escape.txt")]
     public void An_entry_outside_the_target_is_refused_before_anything_is_written(string badName)
     {
         using var dir = new TempDir();
