@@ -1,31 +1,36 @@
-using System.Buffers;
 using System.IO.Compression;
-using System.IO.Hashing;
 
 namespace Engine.Archives;
 
 /// <summary>
 /// Unpacks a ZIP archive under a directory, replacing files that are already there, and reports progress
 /// through one-element counters that another thread may read while it works. Each counter element is a
-/// single 32-bit value, always written whole.
+/// single 32-bit value, always written whole. Nothing about a damaged or hostile archive, or a disk that
+/// cannot take it, is raised: each ends in a failure result that names its cause, with the directory left
+/// as it was found.
 /// </summary>
 public static class ZipExtractor
 {
-    private const int BufferSize = 128 * 1024;
+    /// <summary>The chunk each entry is copied in, unless a caller asks for another.</summary>
+    public const int DefaultBufferSize = 128 * 1024;
 
     /// <summary>
     /// Unpacks every entry of the archive at <paramref name="path"/> (or of <paramref name="archive"/>, when
     /// given) under <paramref name="targetDirectory"/>. While it runs and when it returns,
     /// <paramref name="bytesCounter"/>[0] holds the bytes unpacked so far (capped at <see cref="int.MaxValue"/>)
     /// and <paramref name="entriesCounter"/>[0] the entries finished. Returns <see cref="ZipExtractResult.Success"/>
-    /// only when every entry was written whole and matched its checksum. Failures to write the target files
-    /// are raised as exceptions.
+    /// only when every entry was written whole and matched its checksum.
     /// </summary>
     public static int Extract(string path, string targetDirectory, int[]? entriesCounter, byte[]? archive,
+        int[]? bytesCounter, string? password) =>
+        Unpack(path, targetDirectory, entriesCounter, archive, bytesCounter, password).Result;
+
+    /// <summary><see cref="Extract"/>, answering the cause of a failure too.</summary>
+    public static ZipExtraction Unpack(string path, string targetDirectory, int[]? entriesCounter, byte[]? archive,
         int[]? bytesCounter, string? password)
     {
         ArgumentNullException.ThrowIfNull(targetDirectory);
-        if (!string.IsNullOrEmpty(password)) return ZipExtractResult.Unsupported;
+        if (!string.IsNullOrEmpty(password)) return new(ZipExtractResult.Unsupported, "encrypted archives are not supported");
 
         Stream source;
         try
@@ -34,143 +39,73 @@ public static class ZipExtractor
                 ? new MemoryStream(archive, writable: false)
                 : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.RandomAccess);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return ZipExtractResult.NoArchive;
+            return new(ZipExtractResult.NoArchive, e.Message);
         }
-
         using (source)
         {
-            ZipArchive zip;
-            try
-            {
-                zip = new ZipArchive(source, ZipArchiveMode.Read, leaveOpen: true);
-            }
-            catch (InvalidDataException)
-            {
-                // A truncated download has no central directory at its end.
-                return ZipExtractResult.NoArchive;
-            }
-            using (zip)
-            {
-                return ExtractAll(zip, targetDirectory, entriesCounter, bytesCounter);
-            }
+            return Unpack(source, targetDirectory, entriesCounter, bytesCounter);
+        }
+    }
+
+    /// <summary>
+    /// Unpacks the archive read from <paramref name="archive"/> (left open) under <paramref name="targetDirectory"/>,
+    /// leaving out the entries <paramref name="skip"/> answers true for, copying each entry in chunks of
+    /// <paramref name="bufferSize"/> bytes. The counters behave as in <see cref="Extract"/>.
+    /// </summary>
+    public static ZipExtraction Unpack(Stream archive, string targetDirectory, int[]? entriesCounter = null,
+        int[]? bytesCounter = null, Func<ZipArchiveEntry, bool>? skip = null, int bufferSize = DefaultBufferSize)
+    {
+        ArgumentNullException.ThrowIfNull(archive);
+        ArgumentNullException.ThrowIfNull(targetDirectory);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bufferSize);
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // A truncated download has no end of central directory.
+            return new(ZipExtractResult.NoArchive, "not a ZIP archive: " + e.Message);
+        }
+        using (zip)
+        {
+            return new StagedUnpack(targetDirectory, entriesCounter, bytesCounter, bufferSize).Run(zip, skip);
         }
     }
 
     /// <summary>
     /// The full path an entry named <paramref name="entryName"/> unpacks to under <paramref name="root"/>, or
-    /// null when it would land outside (absolute names, "..", drive letters). A name that resolves to the root
-    /// itself (".", "./") gives the root.
+    /// null when it would land outside on any platform (absolute names, "..", drive letters; either slash
+    /// separates). A name that resolves to the root itself (".", "./") gives the root. Links on the way are
+    /// not looked at here.
     /// </summary>
     public static string? ResolveEntryPath(string root, string entryName)
     {
-        if (string.IsNullOrEmpty(entryName) || Path.IsPathRooted(entryName)) return null;
+        if (string.IsNullOrEmpty(entryName) || Path.IsPathRooted(entryName) || !StaysInsideAnywhere(entryName)) return null;
         string fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         string full = Path.GetFullPath(Path.Combine(fullRoot, entryName));
         string prefix = fullRoot + Path.DirectorySeparatorChar;
-        StringComparison cmp = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-            ? StringComparison.OrdinalIgnoreCase
-            : StringComparison.Ordinal;
+        StringComparison cmp = TargetFileSystem.PathComparison;
         if (string.Equals(Path.TrimEndingDirectorySeparator(full), fullRoot, cmp)) return fullRoot;
         return full.StartsWith(prefix, cmp) ? full : null;
     }
 
-    private static int ExtractAll(ZipArchive zip, string targetDirectory, int[]? entriesCounter, int[]? bytesCounter)
+    // An archive made or unpacked on another system may read "\\" as a separator and "C:" as a drive.
+    private static bool StaysInsideAnywhere(string name)
     {
-        long total = 0;
-        Publish(bytesCounter, 0);
-        Publish(entriesCounter, 0);
-
-        // Every name is checked before anything is written, so a hostile archive leaves the target untouched.
-        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(targetDirectory));
-        var targets = new string?[zip.Entries.Count];
-        for (int i = 0; i < targets.Length; i++)
+        if (name.Contains(':') || name[0] is '/' or '\\') return false;
+        int depth = 0;
+        foreach (string part in name.Split('/', '\\'))
         {
-            string name = zip.Entries[i].FullName;
-            if (name.Length == 0) continue;
-            string? target = ResolveEntryPath(targetDirectory, name);
-            // A file cannot take the place of the target directory itself.
-            if (target is null || (!IsDirectory(name) && target == root)) return ZipExtractResult.UnsafeEntry;
-            targets[i] = target;
+            if (part == "..") depth--;
+            else if (part is not ("" or ".")) depth++;
+            if (depth < 0) return false;
         }
-
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
-        try
-        {
-            for (int i = 0; i < targets.Length; i++)
-            {
-                ZipArchiveEntry entry = zip.Entries[i];
-                if (targets[i] is null)
-                {
-                    // A nameless entry has nowhere to go and nothing to say.
-                }
-                else if (IsDirectory(entry.FullName))
-                {
-                    Directory.CreateDirectory(targets[i]!);
-                }
-                else if (!CopyEntry(entry, targets[i]!, buffer, bytesCounter, ref total))
-                {
-                    return ZipExtractResult.Corrupt;
-                }
-                Publish(entriesCounter, i + 1);
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-        return ZipExtractResult.Success;
+        return true;
     }
 
-    private static bool CopyEntry(ZipArchiveEntry entry, string target, byte[] buffer, int[]? bytesCounter,
-        ref long total)
-    {
-        string? folder = Path.GetDirectoryName(target);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        var crc = new Crc32();
-        long written = 0;
-        bool intact;
-        using (var output = new FileStream(target, new FileStreamOptions
-               {
-                   Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0,
-               }))
-        {
-            try
-            {
-                using Stream input = entry.Open();
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    written += read;
-                    // More data than the directory announces is damage (or a bomb): stop before writing it.
-                    if (written > entry.Length) break;
-                    crc.Append(buffer.AsSpan(0, read));
-                    output.Write(buffer, 0, read);
-                    total += read;
-                    Publish(bytesCounter, total);
-                }
-                intact = written == entry.Length && crc.GetCurrentHashAsUInt32() == entry.Crc32;
-            }
-            catch (InvalidDataException)
-            {
-                intact = false;
-            }
-            catch (EndOfStreamException)
-            {
-                intact = false;
-            }
-        }
-        // A damaged entry leaves no file with wrong content under a name the manifest may trust.
-        if (!intact) File.Delete(target);
-        return intact;
-    }
-
-    private static bool IsDirectory(string name) => name.EndsWith('/') || name.EndsWith('\\');
-
-    private static void Publish(int[]? counter, long value)
-    {
-        if (counter is { Length: > 0 }) Volatile.Write(ref counter[0], (int)Math.Min(value, int.MaxValue));
-    }
+    internal static bool IsDirectory(string name) => name.EndsWith('/') || name.EndsWith('\\');
 }

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Engine.Archives;
 
 /// <summary>
 /// Extracts one ZIP archive, held in memory, into a directory on the calling thread; completion and failure
@@ -16,7 +17,7 @@ public class UnZipThread
     private string name;
 
     /// <param name="name">The archive's name, passed to <paramref name="finishMethod"/>; its file path when <paramref name="bytes"/> is null.</param>
-    /// <param name="dirpath">The target directory, ending with "/": entry names are appended to it as they are.</param>
+    /// <param name="dirpath">The target directory, ending with "/"; entries unpack below it.</param>
     public UnZipThread(string name, byte[]? bytes, string dirpath, Action<string> finishMethod, Action? breakextract)
     {
         this.name = name;
@@ -29,13 +30,7 @@ public class UnZipThread
     /// <summary>Extracts every entry in archive order.</summary>
     public void UnzipWithPath()
     {
-        using (var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read))
-        {
-            foreach (ZipArchiveEntry entry in archive.Entries)
-            {
-                if (!OpenAndUnzip(entry)) return;
-            }
-        }
+        if (!Unzip(_ => false)) return;
         GC.Collect();
         DebugHelperL.Log("UnzipWithPath");
         PostFinish();
@@ -45,24 +40,29 @@ public class UnZipThread
     public void UnzipWithPath1()
     {
         DebugHelperL.Log(name);
-        using (var stream = new MemoryStream(bytes, writable: false))
-        using (var archive = new ZipArchive(stream, ZipArchiveMode.Read))
-        {
-            foreach (ZipArchiveEntry entry in archive.Entries)
-            {
-                if (IsCurrent(entry)) continue;
-                if (!OpenAndUnzip(entry)) return;
-            }
-        }
+        if (!Unzip(IsCurrent)) return;
         DebugHelperL.Log("UnzipWithPath1");
         PostFinish();
     }
 
-    private bool OpenAndUnzip(ZipArchiveEntry entry)
+    /// <summary>
+    /// Unpacks through the engine's checked extraction, the pipeline's own: an entry whose length or checksum
+    /// is not what the archive declares, a damaged archive, an entry that would land outside the directory or a
+    /// target that cannot be written all fail the archive, and the installed files keep their bytes.
+    /// </summary>
+    private bool Unzip(Func<ZipArchiveEntry, bool> skip)
     {
-        if (IsDirectory(entry)) return UnzipFile(entry, Stream.Null, dirPath);
-        using Stream data = entry.Open();
-        return UnzipFile(entry, data, dirPath);
+        ZipExtraction outcome;
+        using (var stream = new MemoryStream(bytes, writable: false))
+        {
+            // A folder entry writes nothing of its own; the folders a file needs are made for it.
+            outcome = ZipExtractor.Unpack(stream, dirPath.Length == 0 ? "." : dirPath,
+                skip: entry => IsDirectory(entry) || skip(entry), bufferSize: ChunkSize);
+        }
+        if (outcome.Succeeded) return true;
+        DebugHelperL.Log("UnzipFile(): " + name + ": " + outcome.Failure);
+        if (extractbreake != null) Queue()?.AddFunction(extractbreake);
+        return false;
     }
 
     private bool IsCurrent(ZipArchiveEntry entry)
@@ -83,46 +83,6 @@ public class UnZipThread
         return true;
     }
 
-    private bool UnzipFile(ZipArchiveEntry entry, Stream data, string directory)
-    {
-        if (string.IsNullOrEmpty(entry.FullName) || IsDirectory(entry)) return true;
-
-        // An entry must land below the target directory; one that would not is refused like a failed write,
-        // before anything on disk is touched.
-        if (!StaysInside(directory, entry.FullName))
-        {
-            return Fail("UnzipFile(): entry " + entry.FullName + " would be written outside " + directory);
-        }
-
-        string path = directory + entry.FullName;
-        if (File.Exists(path)) File.Delete(path);
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder) && !File.Exists(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        try
-        {
-            using var output = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-            byte[] buffer = new byte[ChunkSize];
-            int read;
-            while ((read = data.Read(buffer, 0, ChunkSize)) > 0) output.Write(buffer, 0, read);
-            return true;
-        }
-        catch (Exception e)
-        {
-            return Fail(e.ToString());
-        }
-    }
-
-    private bool Fail(string text)
-    {
-        DebugHelperL.Log(text);
-        if (extractbreake != null) Queue()?.AddFunction(extractbreake);
-        return false;
-    }
-
     private void PostFinish() => Queue()?.AddFunction(finishMethod, name);
 
     private FunctionManagerL? Queue()
@@ -133,23 +93,4 @@ public class UnZipThread
 
     private static bool IsDirectory(ZipArchiveEntry entry) =>
         entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
-
-    private static bool StaysInside(string directory, string entryName)
-    {
-        if (entryName.Contains(':') || entryName.StartsWith('/') || entryName.StartsWith('\\') || Path.IsPathRooted(entryName))
-            return false;
-        // Either separator may come from an archive made on another system.
-        string[] parts = entryName.Split('/', '\\');
-        int depth = 0;
-        foreach (string part in parts)
-        {
-            if (part == "..") depth--;
-            else if (part is not ("" or ".")) depth++;
-            if (depth < 0) return false;
-        }
-        string root = Path.GetFullPath(directory.Length == 0 ? "." : directory);
-        string full = Path.GetFullPath(directory + entryName);
-        string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(rootWithSeparator, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-    }
 }

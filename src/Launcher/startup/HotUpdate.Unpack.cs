@@ -58,14 +58,16 @@ public partial class HotUpdate
 
     /// <summary>
     /// Unpacks one archive on a worker of the thread pool while the frames go on; <see cref="progress2"/>
-    /// follows the unpacked bytes. Completes on the calling (main) thread with true on success.
+    /// follows the unpacked bytes. Completes on the calling (main) thread with true on success; a failed
+    /// archive has left the installed files as they were, and the log says why it failed.
     /// </summary>
     internal async Task<bool> ExtractZip(string path, string targetpath)
     {
         int[] first = progress;
         int[] second = progress2;
-        int result = await Task.Run(() => ZipExtractor.Extract(path, targetpath, first, null, second, null));
-        return result == ZipExtractResult.Success;
+        ZipExtraction outcome = await Task.Run(() => ZipExtractor.Unpack(path, targetpath, first, null, second, null));
+        if (!outcome.Succeeded) DebugHelperL.Log("ExtractZip(): " + path + ": " + outcome.Result + ": " + outcome.Failure);
+        return outcome.Succeeded;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Engine.Archives;
+using ArchiveTestSupport;
 using Engine.Tests.Bundles;
 
 namespace Engine.Tests.Archives;
@@ -47,6 +48,8 @@ public class ZipExtractorTests
     [InlineData("/tmp/escape.txt")]
     [InlineData("..")]
     [InlineData(".")]
+    [InlineData("a\\..\\..\\escape.txt")]
+    [InlineData("C:escape.txt")]
     public void An_entry_outside_the_target_is_refused_before_anything_is_written(string badName)
     {
         using var dir = new TempDir();
@@ -73,7 +76,7 @@ public class ZipExtractorTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_damaged_entry_fails_and_leaves_the_bytes_of_the_entries_before_it(bool deflated)
+    public void A_damaged_entry_fails_and_takes_back_the_entries_before_it(bool deflated)
     {
         using var dir = new TempDir();
         CompressionLevel level = deflated ? Deflated : Stored;
@@ -84,9 +87,8 @@ public class ZipExtractorTests
         var (result, entries, bytes) = Run(dir, ZipFixture.DamageEntry(zip, 1));
 
         Assert.Equal(ZipExtractResult.Corrupt, result);
-        Assert.Equal(first, File.ReadAllBytes(dir["out/one.bin"]));
-        Assert.False(File.Exists(dir["out/two.bin"]));
-        Assert.False(File.Exists(dir["out/three.bin"]));
+        // The target folder too was made by this archive.
+        Assert.False(Directory.Exists(dir["out"]));
         Assert.Equal(1, entries);
         Assert.InRange(bytes, first.Length, first.Length + 300_000);
     }
@@ -114,13 +116,14 @@ public class ZipExtractorTests
     }
 
     [Fact]
-    public void A_file_standing_where_a_folder_is_needed_raises()
+    public void A_file_standing_where_a_folder_is_needed_fails_and_stays()
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(dir["out"]);
         File.WriteAllText(dir["out/a"], "a file");
         byte[] zip = ZipFixture.Build(("a/b.txt", ZipFixture.Text("b"), Stored));
 
-        Assert.ThrowsAny<IOException>(() => Run(dir, zip));
+        Assert.Equal(ZipExtractResult.WriteFailed, Run(dir, zip).Result);
+        Assert.Equal("a file", File.ReadAllText(dir["out/a"]));
     }
 }

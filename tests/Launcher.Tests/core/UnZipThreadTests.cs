@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using ArchiveTestSupport;
 using Engine;
 
 namespace Launcher.Tests.core;
@@ -104,7 +105,8 @@ public sealed class UnZipThreadTests : IDisposable
 
         Assert.Equal(1, _broken);
         Assert.Empty(_finished);
-        Assert.True(File.Exists(Target + "first.txt"));
+        // A failed archive leaves nothing of itself, the entries before the failing one included.
+        Assert.False(File.Exists(Target + "first.txt"));
         Assert.False(File.Exists(Target + "last.txt"));
         Assert.True(_log.Has("a/b.txt"));
     }
@@ -124,7 +126,7 @@ public sealed class UnZipThreadTests : IDisposable
 
         Assert.Equal(1, _broken);
         Assert.Empty(_finished);
-        Assert.True(File.Exists(Target + "ok.txt"));
+        Assert.False(File.Exists(Target + "ok.txt"));
         Assert.False(File.Exists(Target + "after.txt"));
         Assert.False(File.Exists(Path.Combine(_root, "evil.txt")));
         Assert.False(File.Exists(Path.Combine(_root, "vumar", "..", "evil.txt")));
@@ -139,18 +141,44 @@ public sealed class UnZipThreadTests : IDisposable
         Assert.Equal("in", File.ReadAllText(Target + "b.txt"));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_damaged_archive_ends_the_extraction_with_its_failure_and_posts_nothing(bool byDirectory)
+    private static byte[] Damaged(string damage)
     {
-        byte[] zip = Zip(("a.txt", "hello"));
-        byte[] damaged = zip[..(zip.Length / 2)];
-        UnZipThread w = Worker(damaged);
-        Assert.ThrowsAny<InvalidDataException>(() => { if (byDirectory) w.UnzipWithPath1(); else w.UnzipWithPath(); });
+        byte[] stored = ZipFixture.Build(("x.bin", ZipFixture.Pattern(5000), CompressionLevel.NoCompression));
+        byte[] deflated = ZipFixture.Build(("x.bin", ZipFixture.Pattern(5000), CompressionLevel.Optimal));
+        return damage switch
+        {
+            "size declared smaller" => ZipFixture.Declare(deflated, 0, 4000),
+            "size declared larger" => ZipFixture.Declare(stored, 0, 6000),
+            "bad CRC, stored" => ZipFixture.WrongCrc(stored, 0),
+            "bad CRC, deflated" => ZipFixture.WrongCrc(deflated, 0),
+            "broken compressed data" => ZipFixture.DamageEntry(deflated, 0),
+            "damaged directory" => ZipFixture.DamageDirectory(deflated, 0),
+            _ => deflated[..(deflated.Length / 2)],
+        };
+    }
+
+    [Theory]
+    [InlineData("size declared smaller", false)]
+    [InlineData("size declared larger", true)]
+    [InlineData("bad CRC, stored", false)]
+    [InlineData("bad CRC, deflated", true)]
+    [InlineData("broken compressed data", false)]
+    [InlineData("damaged directory", true)]
+    [InlineData("truncated archive", false)]
+    [InlineData("truncated archive", true)]
+    public void A_damaged_archive_fails_through_the_failure_callback_and_keeps_the_installed_copy(string damage, bool byDirectory)
+    {
+        File.WriteAllText(Target + "x.bin", "installed");
+        UnZipThread w = Worker(Damaged(damage));
+
+        if (byDirectory) w.UnzipWithPath1(); else w.UnzipWithPath();
         Drain();
+
+        Assert.Equal(1, _broken);
         Assert.Empty(_finished);
-        Assert.Equal(0, _broken);
+        Assert.Equal("installed", File.ReadAllText(Target + "x.bin"));
+        Assert.Equal([Target + "x.bin"], Directory.EnumerateFileSystemEntries(Target));
+        Assert.True(_log.Has("patch.zip"));
     }
 
     private static Md5File Record(string name, string md5, long size = 7) => new() { name = name, md5 = md5, size = size };

@@ -1,4 +1,5 @@
 using System.Text;
+using ArchiveTestSupport;
 using Engine;
 
 namespace Launcher.Tests.startup;
@@ -129,6 +130,22 @@ public class HotUpdateUnpackTests : IDisposable
 
         Assert.False(UpdateFixture.Pump(() => _f.Hot.ExtractZip(zip, Util.DataPath)));
         Assert.False(File.Exists(Path.Combine(_f.Root, "vumar", "..", "outside.txt")));
+    }
+
+    [Theory]
+    [InlineData("damaged directory", "directory")]
+    [InlineData("bad CRC", "CRC-32")]
+    public void A_damaged_archive_completes_with_false_the_installed_copy_stays_and_the_log_names_why(string damage, string cause)
+    {
+        byte[] zip = ZipFixture.Build(("x.txt", ZipFixture.Text("new"), System.IO.Compression.CompressionLevel.Optimal));
+        string path = Path.Combine(_f.Root, "bad.zip");
+        File.WriteAllBytes(path, damage == "bad CRC" ? ZipFixture.WrongCrc(zip, 0) : ZipFixture.DamageDirectory(zip, 0));
+        File.WriteAllText(Util.DataPath + "x.txt", "installed");
+        using var log = new Launcher.Tests.core.LogCapture();
+
+        Assert.False(UpdateFixture.Pump(() => _f.Hot.ExtractZip(path, Util.DataPath)));
+        Assert.Equal("installed", File.ReadAllText(Util.DataPath + "x.txt"));
+        Assert.True(log.Has(cause), string.Join("\n", log.Lines));
     }
 
     [Fact]
