@@ -2,10 +2,10 @@ using System.Globalization;
 using ContentServing;
 using StartupBench;
 
-// The demo run of the launcher executable in a fresh working folder (so a fresh data directory), headless and,
-// when a display is set, in the window: process start to the demo content being served, to the update view's
-// first frame and to the hand-over after a whole fresh install; and the executable without --demo (nothing to
-// build, endpoints as packaged) up to the update view's first frame. Against its parts measured alone: a bare
+// The demo run (the demo host: content server, demo content and the launcher in one process) in a fresh working
+// folder (so a fresh data directory), headless and, when a display is set, in the window: process start to the
+// demo content being served, to the update view's first frame and to the hand-over after a whole fresh install;
+// and the launcher executable alone (nothing to build, endpoints as packaged) up to the update view's first frame. Against its parts measured alone: a bare
 // `dotnet` hello-world and the same executable exiting at once on a bad option; aria2c fetching the same demo
 // tree with parallel ranges; unzip unpacking its archives. Every time is taken here, from just before the
 // process starts to the arrival of a line on its output. One warm-up round, then medians of the rounds.
@@ -14,8 +14,10 @@ bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"
 string repo = FindRepo();
 string bin = Path.Combine(repo, "src", "Launcher.App", "bin", "Release", "net10.0");
 string app = Path.Combine(bin, "Launcher.App.dll");
+string demoBin = Path.Combine(repo, "tools", "DemoHost", "bin", "Release", "net10.0");
+string demoHost = Path.Combine(demoBin, "DemoHost.dll");
 string hello = Path.Combine(repo, "bench", "HelloStart", "bin", "Release", "net10.0", "HelloStart.dll");
-foreach (string built in new[] { app, hello })
+foreach (string built in new[] { app, demoHost, hello })
     if (!File.Exists(built)) throw new FileNotFoundException("build first: dotnet build bench/StartupBench -c Release", built);
 string work = Path.Combine(Path.GetTempPath(), "startup-bench");
 
@@ -24,7 +26,7 @@ string work = Path.Combine(Path.GetTempPath(), "startup-bench");
 string served = Fresh(Path.Combine(Path.GetTempPath(), "startup-bench-served"));
 await using ContentServer server = await ContentServer.StartAsync(served);
 ContentBuilder.DemoContent.Build(Path.Combine(served, "tree"), server.UrlOf("tree"), "7",
-    File.ReadAllBytes(Path.Combine(bin, "demo", "gamecode.dll")), File.ReadAllBytes(Path.Combine(bin, "demo", "game_main.scene.json")));
+    File.ReadAllBytes(Path.Combine(demoBin, "demo", "gamecode.dll")), File.ReadAllBytes(Path.Combine(demoBin, "demo", "game_main.scene.json")));
 string[] files = Directory.GetFiles(served, "*", SearchOption.AllDirectories)
     .Select(f => Path.GetRelativePath(served, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
 string[] zips = files.Where(f => f.EndsWith(".zip", StringComparison.Ordinal)).ToArray();
@@ -53,7 +55,7 @@ for (int r = 0; r <= rounds; r++)
     {
         string side = headless ? "headless" : "window";
         string run = Fresh(Path.Combine(work, side));
-        AppRun demo = AppRun.Start("dotnet", headless ? [app, "--demo", "--headless", "--quit-after-handover"] : [app, "--demo", "--quit-after-handover"],
+        AppRun demo = AppRun.Start("dotnet", headless ? [demoHost, "--demo", "--headless", "--quit-after-handover"] : [demoHost, "--demo", "--quit-after-handover"],
             run, [Served, Data, View, Handover]);
         if (demo.ExitCode != 0) throw new InvalidOperationException($"the {side} demo run failed, exit code {demo.ExitCode}:\n{demo}");
         if (demo.Line(Data)?.Contains(run, StringComparison.Ordinal) != true)
@@ -66,7 +68,7 @@ for (int r = 0; r <= rounds; r++)
         if (headless) lastDemo = demo;
 
         AppRun plain = AppRun.Start("dotnet", headless ? [app, "--headless"] : [app], Fresh(Path.Combine(work, "plain")), [View], stopAt: View);
-        Add($"{side}: without --demo, process start to the update view's first frame", plain.At(View));
+        Add($"{side}: the launcher alone, process start to the update view's first frame", plain.At(View));
     }
     Add("  the same executable starting and exiting (bad option)", AppRun.Start("dotnet", [app, "--no-such-option"], work, []).ExitMs);
     Add("  a dotnet hello-world starting and exiting", AppRun.Start("dotnet", [hello], work, []).ExitMs);

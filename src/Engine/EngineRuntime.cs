@@ -92,24 +92,52 @@ public static class EngineRuntime
         }
     }
 
-    /// <summary>
-    /// Runs frames until <paramref name="keepGoing"/> says no or the application quits. With a real clock it
-    /// keeps to the target frame rate (60 when none is set), idling until the frame is due or work is posted.
-    /// </summary>
+    /// <summary>Runs frames without a window until <paramref name="keepGoing"/> says no or the application quits.</summary>
     public static void Run(Func<bool> keepGoing)
     {
         ArgumentNullException.ThrowIfNull(keepGoing);
-        while (keepGoing() && !Platform.QuitRequested)
+        Run(HeadlessBackend.Instance, keepGoing);
+    }
+
+    /// <summary>
+    /// The frame loop of every host: until the application quits, <paramref name="keepGoing"/> says no or the
+    /// backend asks to stop, each pass polls the backend's input, runs one frame and has the backend show it.
+    /// With a real clock it keeps to the target frame rate (60 when none is set), idling between frames until
+    /// the next is due or work is posted. However the run ends, the preferences are saved and then the backend
+    /// is closed, as an application quitting does.
+    /// </summary>
+    public static void Run(IFrameBackend backend, Func<bool>? keepGoing = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        try
         {
-            double began = Clock.Now;
-            RunFrame();
-            if (Clock is not RealClock) continue;
-            int fps = Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60;
-            double left = began + 1.0 / fps - Clock.Now;
-            if (left > 0 && _context.Pending == 0) _context.Posted.WaitOne(TimeSpan.FromSeconds(left));
+            while (!Platform.QuitRequested && (keepGoing?.Invoke() ?? true) && backend.PollInput())
+            {
+                double began = Clock.Now;
+                RunFrame();
+                if (!backend.Present()) break;
+                if (Clock is RealClock) IdleUntil(began + 1.0 / (Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60));
+            }
         }
-        // Like an application quitting: what the client set must survive the process.
+        finally
+        {
+            Shutdown(backend);
+        }
+    }
+
+    // The main thread's time between two frames. Work posted meanwhile ends the wait, so that it starts the
+    // next frame at once rather than a whole period later.
+    private static void IdleUntil(double due)
+    {
+        double left = due - Clock.Now;
+        if (left > 0 && _context.Pending == 0) _context.Posted.WaitOne(TimeSpan.FromSeconds(left));
+    }
+
+    private static void Shutdown(IFrameBackend backend)
+    {
+        // What the client set must survive the process.
         try { Preferences.Save(); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { EngineLog.Exception(ex); }
+        backend.Close();
     }
 }

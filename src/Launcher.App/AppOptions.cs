@@ -1,13 +1,15 @@
 namespace Launcher.App;
 
 /// <summary>
-/// The command line: --demo (against the built-in demo content), --headless (no window), --quit-after-handover
-/// (exit once the game scene is in, non-zero when the run failed), --screenshot FILE [--frames N] (save the
-/// window and exit; in the demo, after the hand-over).
+/// The command line: --headless (no window), --quit-after-handover (exit once the game scene is in, non-zero when
+/// the run failed), --screenshot FILE [--frames N] (save the window and exit; in the demo, after the hand-over).
+/// --demo marks a run against the demo content, which only the demo host serves.
 /// </summary>
 public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frames, bool Demo = false, bool QuitAfterHandover = false)
 {
-    public const string Usage = "usage: Launcher.App [--demo] [--headless] [--quit-after-handover] [--screenshot FILE [--frames N]]";
+    public const string Usage = "usage: Launcher.App [--headless] [--quit-after-handover] [--screenshot FILE [--frames N]]";
+
+    public const string DemoCommand = "dotnet run --project tools/DemoHost -- --demo [--headless] [--quit-after-handover] [--screenshot FILE]";
 
     /// <returns>The options, or null with <paramref name="error"/> set.</returns>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)

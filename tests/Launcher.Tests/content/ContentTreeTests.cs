@@ -121,6 +121,25 @@ public sealed class ContentTreeTests : IDisposable
     }
 
     [Fact]
+    public void Every_manifest_is_in_the_launchers_own_json_form()
+    {
+        BuildSample();
+
+        // Read into the launcher's records and written again, each file comes out byte for byte: the same keys,
+        // order, number forms and indentation as the client's own rewrite of "version.json".
+        foreach (string manifest in new[] { "3/version.json", "3/2/version.json", "3/3.2.json", "3/3.3.json" })
+        {
+            string text = File.ReadAllText(Path.Combine(Out, manifest));
+            Assert.Equal(text, ManifestJson.Write(ManifestJson.Read<GameConfig>(text)));
+        }
+        foreach (string batch in new[] { "3/zipfile.json", "3/2/zipfile.json" })
+        {
+            string text = File.ReadAllText(Path.Combine(Out, batch));
+            Assert.Equal(text, ManifestJson.Write(ManifestJson.Read<StreamConfig>(text)));
+        }
+    }
+
+    [Fact]
     public void The_same_content_builds_the_same_archives()
     {
         BuildSample();

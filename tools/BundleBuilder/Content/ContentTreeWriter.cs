@@ -32,7 +32,7 @@ public static class ContentTreeWriter
         {
             string dir = Path.Combine(outputDir, Num(def.ResourceVersion));
             WriteLevel(Path.Combine(contentDir, big.Folder), dir, $"big.{Num(def.ResourceVersion)}", def.PartSize,
-                new GameConfig { bigVersion = def.ResourceVersion, middleVersion = big.MiddleVersion, lowVersion = big.LowVersion, themd5 = "" },
+                new VersionManifest { bigVersion = def.ResourceVersion, middleVersion = big.MiddleVersion, lowVersion = big.LowVersion, themd5 = "" },
                 written);
         }
         if (def.Middle is { } middle)
@@ -40,7 +40,7 @@ public static class ContentTreeWriter
             string dir = Path.Combine(outputDir, Num(def.ResourceVersion), Num(middle.Version));
             WriteLevel(Path.Combine(contentDir, middle.Folder), dir,
                 $"middle.{Num(def.ResourceVersion)}.{Num(middle.Version)}", def.PartSize,
-                new GameConfig { bigVersion = def.ResourceVersion, middleVersion = middle.Version, lowVersion = middle.LowVersion, themd5 = "" },
+                new VersionManifest { bigVersion = def.ResourceVersion, middleVersion = middle.Version, lowVersion = middle.LowVersion, themd5 = "" },
                 written);
         }
 
@@ -61,12 +61,12 @@ public static class ContentTreeWriter
         return written;
     }
 
-    private static void WriteLevel(string sourceDir, string levelDir, string partPrefix, long partSize, GameConfig manifest,
+    private static void WriteLevel(string sourceDir, string levelDir, string partPrefix, long partSize, VersionManifest manifest,
         List<string> written)
     {
         Directory.CreateDirectory(levelDir);
         List<(string Relative, string Full)> files = ListFiles(sourceDir);
-        var batch = new StreamConfig();
+        var batch = new PartBatch();
         int start = 0;
         for (int part = 0; start < files.Count; part++)
         {
@@ -79,14 +79,14 @@ public static class ContentTreeWriter
             WriteZip(path, files.GetRange(start, end - start));
             written.Add(path);
             long length = new FileInfo(path).Length;
-            batch.md5file.Add(new Md5File { name = name, size = length, md5 = Util.md5file(path) });
+            batch.md5file.Add(new ManifestEntry { name = name, size = length, md5 = ManifestText.Md5Of(path) });
             batch.size += length;
             batch.uncompresssize += bytes;
             start = end;
         }
         manifest.md5file.AddRange(Entries(files, manifest.bigVersion, manifest.lowVersion));
-        written.Add(WriteJson(Path.Combine(levelDir, "version.json"), ManifestJson.Write(manifest)));
-        written.Add(WriteJson(Path.Combine(levelDir, "zipfile.json"), ManifestJson.Write(batch)));
+        written.Add(WriteJson(Path.Combine(levelDir, "version.json"), ManifestText.Write(manifest)));
+        written.Add(WriteJson(Path.Combine(levelDir, "zipfile.json"), ManifestText.Write(batch)));
     }
 
     private static void WritePatch(ContentDefinition def, int targetMiddle, int n, string sourceDir, string outputDir,
@@ -99,23 +99,23 @@ public static class ContentTreeWriter
         string zip = Path.Combine(dir, $"{kc}.{Num(n)}.zip");
         WriteZip(zip, files);
         written.Add(zip);
-        var manifest = new GameConfig
+        var manifest = new VersionManifest
         {
             bigVersion = def.ResourceVersion,
             middleVersion = targetMiddle,
             lowVersion = n,
-            themd5 = Util.md5file(zip).ToUpperInvariant(),
+            themd5 = ManifestText.Md5Of(zip).ToUpperInvariant(),
         };
         manifest.md5file.AddRange(Entries(files, def.ResourceVersion, n));
-        written.Add(WriteJson(Path.Combine(dir, $"{kc}.{Num(n)}.json"), ManifestJson.Write(manifest)));
+        written.Add(WriteJson(Path.Combine(dir, $"{kc}.{Num(n)}.json"), ManifestText.Write(manifest)));
     }
 
-    private static IEnumerable<Md5File> Entries(List<(string Relative, string Full)> files, int highver, int lowver) =>
-        files.Select(f => new Md5File
+    private static IEnumerable<ManifestEntry> Entries(List<(string Relative, string Full)> files, int highver, int lowver) =>
+        files.Select(f => new ManifestEntry
         {
             name = f.Relative,
             size = new FileInfo(f.Full).Length,
-            md5 = Util.md5file(f.Full),
+            md5 = ManifestText.Md5Of(f.Full),
             highver = highver,
             lowver = lowver,
         });

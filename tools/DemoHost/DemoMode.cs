@@ -2,11 +2,11 @@ using System.Text.Json.Nodes;
 using ContentBuilder;
 using ContentServing;
 
-namespace Launcher.App;
+namespace DemoHost;
 
 /// <summary>
-/// The demo: the demo content built into a temp folder, served on 127.0.0.1 by the content server in this
-/// process, and every endpoint of the launcher settings pointed at it (in memory; the packaged file stays).
+/// The demo content built into a temp folder, served on 127.0.0.1 by the content server in this process, and
+/// every endpoint of the launcher settings pointed at it (in memory; the packaged file stays).
 /// </summary>
 internal sealed class DemoMode : IAsyncDisposable
 {

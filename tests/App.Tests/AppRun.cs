@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace App.Tests;
+
+/// <summary>
+/// One run of a built executable as a user starts it, in a fresh working folder (its data directory) with a
+/// per-user data folder of its own (its save directory and preferences), so runs never share state.
+/// </summary>
+internal sealed class AppRun : IDisposable
+{
+    // Only a guard against a run that never ends; nothing is measured against it.
+    private static readonly TimeSpan Hang = TimeSpan.FromMinutes(5);
+
+    private readonly StringBuilder _output = new();
+
+    public AppRun() => Directory.CreateDirectory(UserData);
+
+    public string Folder { get; } = Directory.CreateTempSubdirectory("app-run-").FullName;
+
+    public string UserData => Path.Combine(Folder, "user-data");
+
+    public int ExitCode { get; private set; }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output) return _output.ToString();
+        }
+    }
+
+    /// <summary>The preferences file the launcher's product leaves behind, or null.</summary>
+    public string? Preferences
+    {
+        get
+        {
+            string file = Path.Combine(UserData, "Launcher", Engine.Preferences.FileName);
+            return File.Exists(file) ? File.ReadAllText(file) : null;
+        }
+    }
+
+    public AppRun Start(string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(dll);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        info.Environment["XDG_DATA_HOME"] = UserData;
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) => Add(e.Data);
+        p.ErrorDataReceived += (_, e) => Add(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(Hang))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} never ended:\n{Output}");
+        }
+        p.WaitForExit(); // drains the redirected streams
+        ExitCode = p.ExitCode;
+        return this;
+    }
+
+    private void Add(string? line)
+    {
+        if (line == null) return;
+        lock (_output) _output.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,88 @@
+namespace Engine.Tests;
+
+/// <summary>The one frame loop: what it asks of its backend each frame, when it stops, and how it closes down.</summary>
+public class FrameLoopTests : EngineTest
+{
+    private sealed class ScriptedBackend(int presentFrames) : IFrameBackend
+    {
+        public readonly List<string> Calls = new();
+        public bool WindowClosed;
+        public string? PreferencesAtClose;
+
+        public bool PollInput()
+        {
+            Calls.Add("poll " + EngineTime.FrameCount);
+            return !WindowClosed;
+        }
+
+        public bool Present()
+        {
+            Calls.Add("present " + EngineTime.FrameCount);
+            return EngineTime.FrameCount < presentFrames;
+        }
+
+        public void Close()
+        {
+            Calls.Add("close");
+            string file = Path.Combine(Platform.PersistentDataPath, Preferences.FileName);
+            PreferencesAtClose = File.Exists(file) ? File.ReadAllText(file) : null;
+        }
+    }
+
+    private sealed class Quitter : Component
+    {
+        public int At = 2;
+
+        protected override void OnFrame()
+        {
+            if (EngineTime.FrameCount == At) Platform.Quit(3);
+        }
+    }
+
+    [Fact]
+    public void EachFramePollsRunsAndPresentsUntilTheBackendIsDoneThenSavesAndClosesOnce()
+    {
+        Preferences.SetInt("debugsaveint", 5);
+        var backend = new ScriptedBackend(presentFrames: 2);
+        EngineRuntime.Run(backend);
+        Assert.Equal(new[] { "poll 0", "present 1", "poll 1", "present 2", "close" }, backend.Calls);
+        Assert.Contains("debugsaveint", backend.PreferencesAtClose);
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("window closed")]
+    [InlineData("caller")]
+    public void EveryWayOfStoppingSavesThePreferencesAndClosesTheBackend(string how)
+    {
+        Preferences.SetString("_fenbianlv", "0_2_1920x1080_1");
+        var backend = new ScriptedBackend(presentFrames: 100);
+        if (how == "quit") new SceneObject("q").AddComponent<Quitter>();
+        int asked = 0;
+        EngineRuntime.Run(backend, () =>
+        {
+            asked++;
+            if (how == "window closed" && asked == 3) backend.WindowClosed = true;
+            return how != "caller" || asked <= 2;
+        });
+        Assert.Equal(2, EngineTime.FrameCount);
+        Assert.Equal("close", backend.Calls[^1]);
+        Assert.Single(backend.Calls, "close");
+        Assert.Contains("_fenbianlv", backend.PreferencesAtClose);
+
+        Restart(new RuntimeOptions { PersistentDataPath = TempDir });
+        Assert.Equal("0_2_1920x1080_1", Preferences.GetString("_fenbianlv"));
+    }
+
+    [Fact]
+    public void AHeadlessRunSavesThePreferencesWhenTheClientQuits()
+    {
+        Preferences.SetInt("user_agreement_isok", 1);
+        new SceneObject("q").AddComponent<Quitter>();
+        EngineRuntime.Run(() => true);
+        Assert.Equal(3, Platform.QuitCode);
+
+        Restart(new RuntimeOptions { PersistentDataPath = TempDir });
+        Assert.Equal(1, Preferences.GetInt("user_agreement_isok"));
+    }
+}
