@@ -189,7 +189,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         AssertInstalledAsServed(f);
     }
 
-    [Theory(Skip = "installing at a later start must replace the bundle manifest the bundle manager opened before the run, which the extractor cannot do yet")]
+    [Theory]
     [InlineData("garbage")]
     [InlineData("flipped")]
     public void A_damaged_installed_module_bundle_is_installed_afresh_by_a_start_after_the_process_ended_at_the_question(string damage)
