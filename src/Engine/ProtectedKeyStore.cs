@@ -24,7 +24,10 @@ public static class ProtectedKeyStore
         set => _folder = value;
     }
 
-    /// <summary>The key of that name, or null when there is none of that length.</summary>
+    /// <summary>
+    /// The key of that name, or null when there is none of that length. A key that is there but cannot be read
+    /// (no rights, not a file, a link that leads nowhere) fails with the I/O error.
+    /// </summary>
     public static byte[]? Find(string name, int length)
     {
         try
@@ -38,7 +41,10 @@ public static class ProtectedKeyStore
         }
     }
 
-    /// <summary>The key of that name; a new random one is made when there is none or the stored one is damaged.</summary>
+    /// <summary>
+    /// The key of that name; a new random one is made when there is none or the stored one is damaged. A key that
+    /// cannot be read is not replaced, since it may still protect values: that fails as <see cref="Find"/> does.
+    /// </summary>
     public static byte[] GetOrCreate(string name, int length)
     {
         var key = Find(name, length);

@@ -33,7 +33,7 @@ public partial class GameData
                 else records.RemoveAt(i);
             }
         }
-        var restorePlain = SaveSecrets.Protect(records);
+        var restorePlain = SaveSecrets.Protect(records, message => DebugHelperL.Log(message));
         try
         {
             Util.Serialize(SavePath, records);

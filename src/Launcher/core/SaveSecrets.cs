@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -28,61 +29,65 @@ public static class SaveSecrets
 
     /// <summary>
     /// Replaces the secrets of every record with their protected form and returns what undoes it, so that the
-    /// records in memory hold plain values again once the file is written.
+    /// records in memory hold plain values again once the file is written. A record listed more than once is
+    /// protected once. Without a key the secrets are written empty, never in clear, and each is logged.
     /// </summary>
-    public static Action Protect(List<save_data> records)
+    public static Action Protect(List<save_data> records, Action<string> log)
     {
         var plain = new List<(save_data Record, int Field, string Value)>();
         void Undo()
         {
             foreach (var (record, field, value) in plain) Fields[field].Set(record, value);
         }
+        var handled = new HashSet<save_data>(ReferenceEqualityComparer.Instance);
         byte[]? key = null;
+        string? noKey = null;
         try
         {
-            foreach (var record in records)
+            for (int position = 0; position < records.Count; position++)
             {
-                if (record is null) continue;
+                var record = records[position];
+                if (record is null || !handled.Add(record)) continue;
                 for (int i = 0; i < Fields.Length; i++)
                 {
                     string value = Fields[i].Get(record);
                     if (string.IsNullOrEmpty(value)) continue;
-                    key ??= ProtectedKeyStore.GetOrCreate(KeyName, KeySize);
+                    if (key is null && noKey is null) (key, noKey) = KeyOrWhyNot(() => ProtectedKeyStore.GetOrCreate(KeyName, KeySize));
                     plain.Add((record, i, value));
-                    Fields[i].Set(record, Encrypt(key, Fields[i].Name, value));
+                    if (key is null) log("save(): the " + Fields[i].Name + " of record " + position + " is stored empty: " + noKey);
+                    Fields[i].Set(record, key is null ? "" : Encrypt(key, Fields[i].Name, value));
                 }
             }
         }
         catch
         {
-            // A save that cannot protect its secrets fails, and leaves the records as they were.
             Undo();
             throw;
         }
         return Undo;
     }
 
-    /// <summary>Restores the plain secrets of every record; a value that does not decrypt becomes empty.</summary>
+    /// <summary>
+    /// Restores the plain secrets of every record, once per record however often it is listed; a value that
+    /// does not decrypt, or whose key cannot be had, becomes empty.
+    /// </summary>
     public static void Restore(List<save_data> records, Action<string> log)
     {
+        var handled = new HashSet<save_data>(ReferenceEqualityComparer.Instance);
         byte[]? key = null;
-        bool keyLooked = false;
+        string? noKey = null;
         for (int position = 0; position < records.Count; position++)
         {
             var record = records[position];
-            if (record is null) continue;
+            if (record is null || !handled.Add(record)) continue;
             foreach (var (name, get, set) in Fields)
             {
                 string value = get(record);
                 if (value is null || !value.StartsWith(Marker, StringComparison.Ordinal)) continue;
-                if (!keyLooked)
-                {
-                    key = ProtectedKeyStore.Find(KeyName, KeySize);
-                    keyLooked = true;
-                }
+                if (key is null && noKey is null) (key, noKey) = KeyOrWhyNot(() => ProtectedKeyStore.Find(KeyName, KeySize));
                 try
                 {
-                    if (key is null) throw new CryptographicException("the key is missing");
+                    if (key is null) throw new CryptographicException(noKey);
                     set(record, Decrypt(key, name, value));
                 }
                 catch (Exception e) when (e is CryptographicException or FormatException)
@@ -92,6 +97,20 @@ public static class SaveSecrets
                     set(record, "");
                 }
             }
+        }
+    }
+
+    /// <summary>The key, or why it cannot be had: a key store that is there but unreadable is no reason to fail.</summary>
+    private static (byte[]? Key, string? WhyNot) KeyOrWhyNot(Func<byte[]?> get)
+    {
+        try
+        {
+            var key = get();
+            return (key, key is null ? "the key is missing" : null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
         }
     }
 

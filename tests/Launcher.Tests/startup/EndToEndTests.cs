@@ -1,5 +1,6 @@
 using ContentBuilder;
 using Engine;
+using Launcher.Tests.SaveFile;
 
 namespace Launcher.Tests.startup;
 
@@ -104,5 +105,60 @@ public sealed class EndToEndTests : IAsyncLifetime
         Assert.True(firstHall.IsDestroyed);
         Assert.Equal(6, f.Log.Lines.Count(l => l.StartsWith("load metadata:", StringComparison.Ordinal)));
         Assert.Single(f.Log.Lines, l => l == "load gamecode start");
+    }
+
+    private static string SaveFile => Platform.PersistentDataPath + GameData.m_save_name;
+
+    /// <summary>The player's records, saved on this device before the client starts.</summary>
+    private static void SavedBefore(LaunchFixture f)
+    {
+        ProtectedKeyStore.Folder = Path.Combine(f.Root, "keys");
+        GameData.Instance.m_save_datas =
+        [
+            new save_data { m_name = "a@x.cn", m_pass = "secret-a", m_uid_sdk = "uid-a", m_text_language = 2 },
+            new save_data { m_name = "b@x.cn", m_pass = "secret-b", m_uid_sdk = "uid-b" },
+        ];
+        GameData.Instance.save();
+        GameData._instance = null;
+    }
+
+    [Fact]
+    public void A_key_store_that_cannot_be_read_costs_the_start_only_the_secrets()
+    {
+        using var f = new LaunchFixture(_server.BaseUrl);
+        SavedBefore(f);
+        string key = Path.Combine(ProtectedKeyStore.Folder, SaveSecrets.KeyName + ".key");
+        File.Delete(key);
+        Directory.CreateDirectory(key);
+
+        RunToGame(f);
+
+        var records = GameData.Instance.m_save_datas;
+        Assert.Equal([("a@x.cn", "", "uid-a"), ("b@x.cn", "", "uid-b")], records.Select(r => (r.m_name, r.m_pass, r.m_uid_sdk)));
+        Assert.Same(records[0], GameData.Instance.m_save_data);
+        Assert.Equal(e_language.English, GameData.Instance.m_language);
+        Assert.Equal(2, f.Log.Lines.Count(l => l.StartsWith("load(): the protected m_pass of record ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains("secret-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_tiny_save_file_declaring_200_million_records_is_refused_and_the_start_goes_on()
+    {
+        using var f = new LaunchFixture(_server.BaseUrl);
+        SavedBefore(f);
+        var bytes = Oversized.Make("records at the root");
+        File.WriteAllBytes(SaveFile, bytes);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+
+        RunToGame(f);
+
+        // A whole start with its downloads and unpacking allocates some 60 MiB; the declared records alone would
+        // cost 3.2 GB.
+        Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - before, 0, 512L << 20);
+        Assert.Empty(GameData.Instance.m_save_datas);
+        Assert.Single(f.Log.Lines, l => l.StartsWith("Deserialize(): ", StringComparison.Ordinal));
+        // The file stays as it is until the game saves; the player's key is untouched.
+        Assert.Equal(bytes, File.ReadAllBytes(SaveFile));
+        Assert.Single(Directory.GetFiles(ProtectedKeyStore.Folder));
     }
 }

@@ -21,6 +21,9 @@ public sealed class NrbfReader
     // The allowed types nest only a few levels deep; a stream that nests deeper was not written by us.
     private const int MaxDepth = 64;
     private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    // Members of the generic map's stored form.
+    private const string MapBuckets = "HashSize";
+    private const string MapPairs = "KeyValuePairs";
     private static readonly Type[] SerializationConstructor = [typeof(SerializationInfo), typeof(StreamingContext)];
 
     private readonly SerializationBinder? _binder;
@@ -31,23 +34,31 @@ public sealed class NrbfReader
     // Each stored type name is bound once per stream, as each class's metadata is stored once.
     private readonly Dictionary<TypeName, Type> _bound = new();
     private readonly Dictionary<Type, (FieldInfo Field, string Name)[]> _fields = new();
+    private readonly long _streamBytes;
+    // A run of nulls lets five bytes declare any number of elements, and the decoder hands elements out only as
+    // an array of the declared length: all arrays of a stream together may hold no more elements than it has bytes.
+    private long _elementsLeft;
     private int _depth;
 
-    private NrbfReader(SerializationBinder? binder, IReadOnlySet<Type> allowed)
+    private NrbfReader(SerializationBinder? binder, IReadOnlySet<Type> allowed, long streamBytes)
     {
         _binder = binder;
         _allowed = allowed;
+        _streamBytes = streamBytes;
+        _elementsLeft = streamBytes;
     }
 
     /// <summary>
-    /// Reads one stream and returns its root as <paramref name="expected"/>. Bytes after the end record are left
-    /// unread. Fails with an exception on a malformed stream, a type outside <paramref name="allowed"/> or a
-    /// root of another type.
+    /// Reads one stream from a seekable <paramref name="input"/> and returns its root as <paramref name="expected"/>.
+    /// Bytes after the end record are left unread. Fails with an exception on a malformed stream, a stream that
+    /// declares more than its bytes hold, a type outside <paramref name="allowed"/> or a root of another type.
     /// </summary>
     public static object? Read(Stream input, Type expected, SerializationBinder? binder, IReadOnlySet<Type> allowed)
     {
+        if (!input.CanSeek) throw new ArgumentException("the stream's length bounds what it may declare, so it must be seekable", nameof(input));
+        long start = input.Position;
         var root = NrbfDecoder.Decode(input, options: null, leaveOpen: true);
-        var reader = new NrbfReader(binder, allowed);
+        var reader = new NrbfReader(binder, allowed, input.Position - start);
         var result = reader.Map(root, expected);
         foreach (var completion in reader._completions) completion.OnDeserialization(null);
         return result;
@@ -99,6 +110,8 @@ public sealed class NrbfReader
         if (record.Rank != 1) throw new SerializationException("only single-dimension arrays are read");
         var element = expected.IsSZArray ? expected.GetElementType()! : ElementTypeOf(record);
         if (!IsAllowed(element)) throw new SerializationException("array of a type that is not read: " + element);
+        // Numbers are stored one by one, so the decoder has already seen their bytes.
+        if (!element.IsPrimitive) Claim(record.Lengths[0]);
         Array result;
         _inProgress.Add(record.Id);
         switch (record)
@@ -116,6 +129,15 @@ public sealed class NrbfReader
         _inProgress.Remove(record.Id);
         _done[record.Id] = result;
         return Checked(result, expected);
+    }
+
+    private void Claim(long elements)
+    {
+        if (elements > _elementsLeft)
+        {
+            throw new SerializationException($"the stream declares more array elements than its {_streamBytes} bytes hold");
+        }
+        _elementsLeft -= elements;
     }
 
     private Array Fill<T>(T?[] items, Type element)
@@ -178,7 +200,9 @@ public sealed class NrbfReader
     {
         _inProgress.Add(record.Id);
         var info = new SerializationInfo(type, new PlainConverter());
-        foreach (var name in record.MemberNames) info.AddValue(name, Map(record.GetRawValue(name), typeof(object)));
+        var values = record.MemberNames.Select(name => (Name: name, Value: Map(record.GetRawValue(name), typeof(object)))).ToList();
+        BoundMapBuckets(values);
+        foreach (var (name, value) in values) info.AddValue(name, value);
         object result;
         try
         {
@@ -192,6 +216,19 @@ public sealed class NrbfReader
         _done[record.Id] = result;
         if (result is IDeserializationCallback completion) _completions.Add(completion);
         return result;
+    }
+
+    /// <summary>
+    /// The stored bucket count of a map is only its capacity, which restoring the map allocates at once: a map
+    /// needs no more buckets than the pairs it really holds.
+    /// </summary>
+    private static void BoundMapBuckets(List<(string Name, object? Value)> values)
+    {
+        int buckets = values.FindIndex(v => v.Name == MapBuckets);
+        if (buckets < 0 || values[buckets].Value is not int declared) return;
+        int pairs = values.Find(v => v.Name == MapPairs).Value is Array stored ? stored.Length : 0;
+        // At least one, so that a map that stored buckets but no pairs still fails its restoring as it did.
+        if (declared > pairs) values[buckets] = (MapBuckets, Math.Max(pairs, 1));
     }
 
     private object MapFields(ClassRecord record, Type type)

@@ -136,6 +136,62 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(_f.SavePath));
     }
 
+    /// <summary>Bytes allocated by one load of <paramref name="bytes"/>, after a load of an ordinary file.</summary>
+    private long LoadAllocating(byte[] bytes)
+    {
+        Util.Serialize(_f.SavePath, new List<save_data> { Full() });
+        GameData.Instance.load();
+        File.WriteAllBytes(_f.SavePath, bytes);
+        _f.Lines.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GameData.Instance.load();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Reading these files of a few hundred bytes to a few KiB allocates some 10 to 200 KiB; what the declared
+    // sizes would cost is counted in gigabytes.
+    private const long SmallBound = 1 << 20;
+
+    [Theory]
+    [MemberData(nameof(Oversized.Arrays), MemberType = typeof(Oversized))]
+    public void A_file_declaring_more_elements_than_its_bytes_hold_is_refused_without_allocating_them(string kind)
+    {
+        var bytes = Oversized.Make(kind);
+
+        long allocated = LoadAllocating(bytes);
+
+        Assert.InRange(allocated, 0, SmallBound);
+        Assert.Empty(GameData.Instance.m_save_datas);
+        Assert.Equal(2, _f.Lines.Count);
+        Assert.StartsWith("Deserialize(): ", _f.Lines[0]);
+        Assert.Equal(bytes, File.ReadAllBytes(_f.SavePath));
+    }
+
+    [Theory]
+    [InlineData("map buckets")]
+    [InlineData("map buckets without pairs")]
+    public void A_map_declaring_a_huge_bucket_count_loads_without_allocating_the_buckets(string kind)
+    {
+        var bytes = Oversized.Make(kind);
+
+        long allocated = LoadAllocating(bytes);
+
+        Assert.InRange(allocated, 0, SmallBound);
+        var record = Assert.Single(GameData.Instance.m_save_datas);
+        if (kind == "map buckets")
+        {
+            Assert.Equal(77, Assert.Single(record.m_teams!).Value.pet);
+            Assert.Equal("load file" + _f.SavePath, Assert.Single(_f.Lines));
+        }
+        else
+        {
+            // A map without its pairs cannot be restored, as before: that map is lost, the rest of the file is not.
+            Assert.Empty(record.m_teams!);
+            Assert.Equal("a@x.cn", record.m_name);
+            Assert.StartsWith("OnDeserialization(): ", _f.Lines[0]);
+        }
+    }
+
     [Theory]
     [InlineData(0, e_language.Simplified)]
     [InlineData(6, e_language.German)]
