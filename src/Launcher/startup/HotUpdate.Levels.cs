@@ -60,7 +60,7 @@ public partial class HotUpdate
         if (fresh)
         {
             Directory.CreateDirectory(Util.DataPath);
-            using (new FileStream(pending, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.WriteAllBytes(pending, []);
         }
         await CheckAssetBigVer();
         await CheckMiddleVer();
