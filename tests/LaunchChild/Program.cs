@@ -4,6 +4,7 @@ using Engine;
 // launcher scene, on the real clock, with the channel's base URLs pointed at BASE_URL and its channel path
 // CHANNEL_PATH. It prints what a parent needs to place a kill and to tell why a start did not finish:
 //   start              the engine is up and the launcher scene is loading
+//   update view        the start-up sequence is through and the update view is shown
 //   e NAME             each analytics event, the moment the pipeline sends it
 //   log TEXT           each line of the client's log
 //   engine TYPE TEXT   each engine log message
@@ -58,9 +59,15 @@ Say("start");
 Console.Out.Flush();
 _ = Scenes.Load("launcher");
 
+bool viewShown = false;
 EngineRuntime.Run(() =>
 {
     if (Platform.QuitRequested) return false;
+    if (!viewShown && GameManagerL._instance?.updatego is { ActiveInHierarchy: true })
+    {
+        viewShown = true;
+        Say("update view");
+    }
     if (root_guil._instance?.tishi_dialog_box is { ActiveSelf: true } box)
     {
         Say("dialog " + box.GetComponent<tishi_box>()!.text!.Text);

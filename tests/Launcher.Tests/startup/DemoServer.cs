@@ -39,6 +39,16 @@ public sealed class DemoServer : IAsyncDisposable
         return demo;
     }
 
+    /// <summary>Serves the demo's tree: the sample game module as the big level, a middle level and two patches.</summary>
+    public static async Task<DemoServer> StartDemoAsync()
+    {
+        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
+        DemoServer server = await StartAsync();
+        DemoContent.Build(server.Tree, server.Server.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
+            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+        return server;
+    }
+
     private void Build(string? content, Dictionary<string, string> versionAttributes)
     {
         ContentDefinition def = content == null

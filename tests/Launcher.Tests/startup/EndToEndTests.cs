@@ -13,10 +13,7 @@ public sealed class EndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        _server = await DemoServer.StartAsync();
-        DemoContent.Build(_server.Tree, _server.Server.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+        _server = await DemoServer.StartDemoAsync();
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
