@@ -220,6 +220,8 @@ public sealed class CrashConvergenceTests(ITestOutputHelper output) : IAsyncLife
             child.Kill();
             child.WaitForExit();
             landed.Add(child.Lines.LastOrDefault(IsMarker) ?? "");
+            string last = child.Lines.LastOrDefault() ?? "";
+            where += $", killed after \"{(last.Length > 120 ? last[..120] + "..." : last)}\"";
         }
 
         using var restart = new LaunchChildProcess(device, BaseUrl, stage.ChannelPath);
@@ -263,7 +265,14 @@ public sealed class CrashConvergenceTests(ITestOutputHelper output) : IAsyncLife
             string device = Path.Combine(_root, "lane" + lane);
             while (trials.TryDequeue(out Trial? trial))
             {
-                if (Run(trial, device, landed) is { } failure) failures.Add(failure);
+                try
+                {
+                    if (Run(trial, device, landed) is { } failure) failures.Add(failure);
+                }
+                catch (TimeoutException e)
+                {
+                    failures.Add($"trial {trial.Number} ({trial.Stage.Name}): {e.Message}");
+                }
             }
         });
 
