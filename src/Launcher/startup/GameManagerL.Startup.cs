@@ -32,6 +32,8 @@ public partial class GameManagerL
     /// <summary>The start-up sequence. It catches nothing: a failing step ends it before the pipeline starts.</summary>
     public void Init()
     {
+        // A second client on the same data directory would install over the files the first one is installing.
+        if (!DataDirectoryLock.TakeOrQuit()) return;
         ShowSystemInfo();
         SetSysName();
         GameData data = GameData.Instance;

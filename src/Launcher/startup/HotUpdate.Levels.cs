@@ -16,6 +16,8 @@ public partial class HotUpdate
     private const string PatchUnpackText = "20833";
     private const string DigestMismatchText = "20075";
     private const string UnpackFailedText = "21494";
+    // Present in the data directory from the start of a fresh install until its middle level is in.
+    private const string InstallPendingName = "install.pending";
 
     /// <summary>
     /// Brings every content level up to the targets. Outside bundle mode the packaged content is used as is.
@@ -32,8 +34,16 @@ public partial class HotUpdate
         if (!GameData.Instance.IsBundle()) return;
 
         int installedBig = localGameConfig!.bigVersion;
+        string pending = Util.DataPath + InstallPendingName;
         if (installedBig != 0 && installedBig == tempGameConfig!.bigVersion)
         {
+            // A middle level that came out after this big version was installed is not fetched; only an
+            // install that ended between its big and middle levels still owes it.
+            if (File.Exists(pending))
+            {
+                await CheckMiddleVer();
+                File.Delete(pending);
+            }
             await CheckLowVer();
             return;
         }
@@ -44,8 +54,17 @@ public partial class HotUpdate
             EngineLog.Info("Delete hot file done: " + dataPath);
         }
 
+        // Written before the big level's manifest can name the new big version, removed once the middle level
+        // is in: whichever start finds it knows the middle level is still due.
+        bool fresh = localGameConfig.bigVersion < tempGameConfig!.bigVersion;
+        if (fresh)
+        {
+            Directory.CreateDirectory(Util.DataPath);
+            File.WriteAllBytes(pending, []);
+        }
         await CheckAssetBigVer();
         await CheckMiddleVer();
+        if (fresh) File.Delete(pending);
         await CheckLowVer();
     }
 

@@ -259,6 +259,22 @@ public sealed class ContentLevelsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void After_a_whole_fresh_install_a_middle_level_published_later_is_not_fetched()
+    {
+        Build(lastPatch: 5);
+        Installed(0, 0, 1);
+        Target(3, 2, 5);
+        Run(() => _hot.CheckAssetsVer());
+        int before = _server.Requests.Count;
+
+        Target(3, 3, 5);
+        Run(() => _hot.CheckAssetsVer());
+
+        Assert.Equal(before, _server.Requests.Count);
+        Assert.Equal("3.2.5", Dotted(ManifestJson.Read<GameConfig>(File.ReadAllText(ManifestPath))));
+    }
+
+    [Fact]
     public void Another_big_version_deletes_the_data_directory_before_the_new_big_level_is_installed()
     {
         Build(big: 4);

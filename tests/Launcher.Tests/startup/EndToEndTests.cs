@@ -54,6 +54,29 @@ public sealed class EndToEndTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_fresh_install_that_ends_before_its_middle_level_gets_it_at_the_next_start()
+    {
+        // The first start installs the big level and then cannot reach the middle level's manifest.
+        _server.Server.Faults.Set("/" + LaunchFixture.ChannelPath + "/90/2/version.json", ContentServing.Fault.Missing());
+        var first = new LaunchFixture(_server.BaseUrl);
+        string device = first.Root;
+        first.Load();
+        LauncherScene.PumpUntil(() => first.Question != null, safetySeconds: 60);
+        Assert.Equal(DemoContent.ResourceVersion, Installed(first).bigVersion);
+        // The process ends here, with the big level's manifest on disk.
+        first.Stop();
+        _server.Server.Faults.Clear();
+
+        using var second = new LaunchFixture(_server.BaseUrl, root: device);
+        RunToGame(second);
+
+        GameConfig installed = Installed(second);
+        Assert.Equal((DemoContent.ResourceVersion, 2, 3), (installed.bigVersion, installed.middleVersion, installed.lowVersion));
+        Assert.True(File.Exists(Path.Combine(second.DataDir, "notes/middle.txt")));
+        Assert.Contains(installed.md5file, e => e.name == "notes/middle.txt");
+    }
+
+    [Fact]
     public void A_stale_big_version_wipes_the_data_directory_and_installs_again()
     {
         using var f = new LaunchFixture(_server.BaseUrl);
