@@ -150,7 +150,8 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
 
         Assert.Equal(LaunchFixture.Text("21494"), second.Question);
         Assert.Equal(oldMiddle, File.ReadAllText(middle));
-        Assert.Equal(installedFiles, FilesOf(second.DataDir));
+        // The fresh install's marker says the middle level is still due; nothing else was added or lost.
+        Assert.Equal(installedFiles.Append("install.pending").Order(StringComparer.Ordinal), FilesOf(second.DataDir).Order(StringComparer.Ordinal));
         Assert.Equal((DemoContent.ResourceVersion, 1), (Installed(second).bigVersion, Installed(second).middleVersion));
 
         int fetched = _server.Count(Path.GetFileName(part));
