@@ -33,6 +33,8 @@ public class Channelselect : Component
         data.remoteGameConfig = DefaultManifest();
         data.remoteResConfig = DefaultManifest();
 
+        // Before the logger: a second client must not open a log, count a start or wipe the first one's logs.
+        if (!DataDirectoryLock.TakeOrQuit()) return;
         var logger = new SceneObject("[Debug Helper]");
         logger.AddComponent<DebugHelperL>();
         SceneObject.KeepAcrossLoads(logger);

@@ -11,6 +11,7 @@ public static class DataDirectoryLock
 {
     private static FileStream? s_held;
     private static string? s_heldPath;
+    private static string? s_refusedPath;
 
     /// <summary>What the client that finds the lock taken says before it quits.</summary>
     public static string HeldElsewhereText(string dataPath) =>
@@ -29,6 +30,8 @@ public static class DataDirectoryLock
         string dataPath = Util.DataPath;
         string path = PathOf(dataPath);
         if (s_held != null && s_heldPath == path) return true;
+        // Told once already, and the quit is asked for: the later steps of this start only need the answer.
+        if (s_refusedPath == path) return false;
         s_held?.Dispose();
         s_held = null;
         s_heldPath = null;
@@ -37,11 +40,13 @@ public static class DataDirectoryLock
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             s_held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             s_heldPath = path;
+            s_refusedPath = null;
             return true;
         }
         catch (IOException) when (File.Exists(path))
         {
             // Only an open lock file refuses an exclusive open: another client has it.
+            s_refusedPath = path;
             string text = HeldElsewhereText(dataPath);
             DebugHelperL.Log(text);
             Console.Out.WriteLine(text);

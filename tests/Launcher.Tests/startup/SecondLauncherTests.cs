@@ -36,6 +36,10 @@ public sealed class SecondLauncherTests : IAsyncLifetime
             .Where(f => !f.StartsWith("Log/", StringComparison.Ordinal))
             .ToDictionary(f => f, f => Util.md5file(Path.Combine(DataDir, f)));
 
+    /// <summary>The names of the log files; the first client goes on writing its own while the second starts.</summary>
+    private string[] Logs() =>
+        Directory.GetFiles(Path.Combine(DataDir, "Log")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
     [Fact]
     public void A_second_client_on_the_same_data_directory_says_so_and_quits_without_touching_it()
     {
@@ -47,6 +51,9 @@ public sealed class SecondLauncherTests : IAsyncLifetime
         while (first.Next() is var (line, _) && line != "update view") { }
         Assert.False(first.HasExited, first.Tail());
         Dictionary<string, string> before = Files();
+        string[] logs = Logs();
+        string preferences = Path.Combine(_device, "persistent", Engine.Preferences.FileName);
+        string counted = File.ReadAllText(preferences);
 
         using var second = new LaunchChildProcess(_device, _other.BaseAddress.ToString(), LaunchFixture.ChannelPath);
         int exit = second.WaitForExit();
@@ -54,9 +61,13 @@ public sealed class SecondLauncherTests : IAsyncLifetime
         string said = DataDirectoryLock.HeldElsewhereText(Path.Combine(_device, "persistent") + "/" + AppConst.AppName.ToLowerInvariant() + "/");
         Assert.True(exit != 0, second.Tail());
         Assert.Contains(said, second.Lines);
-        Assert.Contains("log " + said, second.Lines);
+        // It quits before its logger opens a file, so the engine's log is where it says so.
+        Assert.Contains("engine Log " + said, second.Lines);
         Assert.Empty(_other.Requests);
         Assert.Equal(before, Files());
+        Assert.Equal(logs, Logs());
+        // Not even a start counted towards the log wipe.
+        Assert.Equal(counted, File.ReadAllText(preferences));
         Assert.False(first.HasExited);
     }
 }
