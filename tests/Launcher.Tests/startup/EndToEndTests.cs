@@ -21,9 +21,9 @@ public sealed class EndToEndTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private static bool InGame() => SceneObject.Find("game_main") != null;
+    internal static bool InGame() => SceneObject.Find("game_main") != null;
 
-    private static void RunToGame(LaunchFixture f)
+    internal static void RunToGame(LaunchFixture f)
     {
         f.Load();
         LauncherScene.PumpUntil(() => InGame() || f.Question != null, safetySeconds: 60);
@@ -31,7 +31,7 @@ public sealed class EndToEndTests : IAsyncLifetime
         Assert.True(InGame());
     }
 
-    private static GameConfig Installed(LaunchFixture f) =>
+    internal static GameConfig Installed(LaunchFixture f) =>
         ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(f.DataDir, "version.json")));
 
     private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
