@@ -15,6 +15,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
 {
     private const string ChannelId = "7";
     private const string ChannelPath = "demo";
+    private const string PicturesDirVariable = "LAUNCHER_SCREENSHOTS_DIR";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("demo-screen-").FullName;
     private ContentServer _server = null!;
@@ -89,6 +90,12 @@ public sealed class DemoScreenTest : IAsyncLifetime
 
         File.Copy(download, Path.Combine(Path.GetTempPath(), "launcher-demo-download-screen-test.png"), true);
         File.Copy(hall, Path.Combine(Path.GetTempPath(), "launcher-demo-hall-screen-test.png"), true);
+        // scripts/screenshots.sh sets this to docs/, whose pictures the README shows.
+        if (Environment.GetEnvironmentVariable(PicturesDirVariable) is { Length: > 0 } pictures)
+        {
+            SaveHalfSize(download, Path.Combine(pictures, "update-view.png"));
+            SaveHalfSize(hall, Path.Combine(pictures, "hall.png"));
+        }
 
         // The bar lies 122 px above the bottom edge, 680 px wide about the centre; its left end is filled.
         ScreenshotImage shot = ScreenshotImage.Load(download)!;
@@ -98,5 +105,20 @@ public sealed class DemoScreenTest : IAsyncLifetime
         ScreenshotImage game = ScreenshotImage.Load(hall)!;
         Engine.Color title = game[game.Width / 2 - 200, 48];
         Assert.True(title.B > 0.6f && title.B > title.R + 0.3f, "title bar: " + title);
+    }
+
+    private static void SaveHalfSize(string source, string target)
+    {
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImage(source);
+        try
+        {
+            Raylib_cs.Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+            Assert.True(Raylib_cs.Raylib.ExportImage(image, target), "could not write " + target);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 }

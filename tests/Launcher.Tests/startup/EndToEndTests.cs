@@ -16,11 +16,11 @@ public sealed class EndToEndTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private static bool InGame() => LaunchFixture.InGame();
+    internal static bool InGame() => LaunchFixture.InGame();
 
-    private static void RunToGame(LaunchFixture f) => f.RunToGame();
+    internal static void RunToGame(LaunchFixture f) => f.RunToGame();
 
-    private static GameConfig Installed(LaunchFixture f) =>
+    internal static GameConfig Installed(LaunchFixture f) =>
         ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(f.DataDir, "version.json")));
 
     private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));

@@ -2,7 +2,8 @@ using BundleBuilder;
 using ContentBuilder;
 
 const string Usage = "usage: bundle-builder LAYOUT.json OUTPUT_DIR\n" +
-                     "       bundle-builder content CONTENT_DIR OUTPUT_DIR [--res-url URL]";
+                     "       bundle-builder content CONTENT_DIR OUTPUT_DIR [--res-url URL]\n" +
+                     "       bundle-builder demo CONTENT_DIR CHANNEL_ID RES_URL";
 
 try
 {
@@ -16,6 +17,14 @@ try
             def.ResUrl = args[4];
         }
         written = ContentTreeWriter.Build(def, args[1], args[2]);
+    }
+    else if (args.Length == 4 && args[0] == "demo")
+    {
+        // The sample game module travels next to this program, built with it.
+        string modules = Path.Combine(AppContext.BaseDirectory, "demo");
+        DemoContent.WriteContent(args[1], args[3], args[2],
+            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+        written = Directory.EnumerateFiles(args[1], "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
     }
     else if (args.Length == 2)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using BundleBuilder;
 
 namespace ContentBuilder;
@@ -26,33 +27,47 @@ public static class DemoContent
     {
         string src = treeDir.TrimEnd('/', '\\') + ".src";
         if (Directory.Exists(src)) Directory.Delete(src, recursive: true);
-        BundleSetWriter.Build(GameModulePacker.Bundles(module, scene), Path.Combine(src, "big"));
-        Write(src, "middle/notes/middle.txt", "The middle level of the demo content.\n");
-        Write(src, "low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
-        Write(src, "low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
-
-        var def = new ContentDefinition
-        {
-            ResourceVersion = ResourceVersion,
-            Kc = ResourceVersion,
-            ResUrl = treeUrl,
-            PartSize = PartSize,
-            Big = new LevelDefinition(ResourceVersion, "big", MiddleVersion: 1, LowVersion: 1),
-            Middle = new LevelDefinition(2, "middle", MiddleVersion: 0, LowVersion: 1),
-            Patches = "low",
-            Channels = [new() { ["channelid"] = channelId, ["name"] = "demo" }],
-        };
+        WriteContent(src, treeUrl, channelId, module, scene);
         Directory.CreateDirectory(treeDir);
-        ContentTreeWriter.Build(def, src, treeDir);
-        File.WriteAllText(Path.Combine(treeDir, Notice), NoticeText(), new UTF8Encoding(false));
+        ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(src, "content.json")), src, treeDir);
+        File.Copy(Path.Combine(src, Notice), Path.Combine(treeDir, Notice), overwrite: true);
         Directory.Delete(src, recursive: true);
+    }
+
+    /// <summary>
+    /// Writes the demo's content folder, the builder's input: "content.json", the big level with the module's
+    /// bundles, the middle level, the patch folders and the notice.
+    /// </summary>
+    public static void WriteContent(string contentDir, string resUrl, string channelId, byte[] module, byte[] scene)
+    {
+        BundleSetWriter.Build(GameModulePacker.Bundles(module, scene), Path.Combine(contentDir, "big"));
+        Write(contentDir, "middle/notes/middle.txt", "The middle level of the demo content.\n");
+        Write(contentDir, "low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
+        Write(contentDir, "low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
+        Write(contentDir, Notice, NoticeText());
+        Write(contentDir, "content.json", $$"""
+            {
+              "resourceVersion": {{ResourceVersion}},
+              "kc": {{ResourceVersion}},
+              "resUrl": {{JsonSerializer.Serialize(resUrl)}},
+              "serverList": "serverlist.xml",
+              "partSize": {{PartSize}},
+              "big": {"folder": "big", "middleVersion": 1, "lowVersion": 1},
+              "middle": {"version": 2, "folder": "middle", "lowVersion": 1},
+              "patches": "low",
+              "channels": [{"channelid": {{JsonSerializer.Serialize(channelId)}}, "name": "demo"}],
+              "version": {},
+              "servers": []
+            }
+
+            """);
     }
 
     private static void Write(string root, string relative, string text)
     {
         string path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
+        File.WriteAllText(path, text, new UTF8Encoding(false));
     }
 
     private static string NoticeText() =>
