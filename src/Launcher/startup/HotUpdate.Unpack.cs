@@ -1,5 +1,4 @@
 using System.IO;
-using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using Engine;
@@ -7,8 +6,6 @@ using Engine.Archives;
 
 public partial class HotUpdate
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     /// <summary>
     /// Downloads the archive parts of a level as one batch and unpacks them in their listed order. The parts
     /// are deleted after every run; when one fails to unpack, the player is told and the whole batch is
@@ -96,7 +93,8 @@ public partial class HotUpdate
                 local.md5file.Add(r);
             }
         }
-        ReplaceFile(Util.DataPath + "version.json", ManifestJson.Write(local));
+        // Replaced whole, so a crash at any moment leaves either the old or the new manifest.
+        AtomicFile.WriteText(Util.DataPath + "version.json", ManifestJson.Write(local));
         DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
     }
 
@@ -105,23 +103,5 @@ public partial class HotUpdate
     {
         DebugHelperL.Log("deleteFile(): " + name);
         if (File.Exists(name)) File.Delete(name);
-    }
-
-    /// <summary>
-    /// Writes the whole text to a temporary file beside <paramref name="path"/>, forces it to the disk and then
-    /// renames it over the old file, so a crash at any moment leaves either the old or the new manifest whole.
-    /// </summary>
-    private static void ReplaceFile(string path, string text)
-    {
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var writer = new StreamWriter(stream, Utf8NoBom, 64 * 1024, leaveOpen: true))
-            {
-                writer.Write(text);
-            }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 }
