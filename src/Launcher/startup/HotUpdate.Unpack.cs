@@ -16,7 +16,8 @@ public partial class HotUpdate
         while (true)
         {
             update_slider(0);
-            await DownLoadManager.Instance.DownLoad(gameConfig, url, updateSlider3);
+            DownLoadManager downloader = DownLoadManager.Instance;
+            await downloader.DownLoad(gameConfig, url, updateSlider3);
             m_speed!.Owner.SetActive(false);
 
             tempsize = 0;
@@ -29,7 +30,7 @@ public partial class HotUpdate
             bool all = true;
             foreach (Md5File part in gameConfig.md5file)
             {
-                string path = Util.DownLoadPath + "/" + part.name;
+                string path = downloader.FileOf(part.name);
                 EngineLog.Info(path);
                 if (!await ExtractZip(path, targetpath))
                 {
@@ -43,7 +44,7 @@ public partial class HotUpdate
             }
             uncompress = false;
 
-            foreach (Md5File part in gameConfig.md5file) deleteFile(Util.DownLoadPath + "/" + part.name);
+            foreach (Md5File part in gameConfig.md5file) deleteFile(downloader.FileOf(part.name));
             if (all)
             {
                 Event("unzip_down");
