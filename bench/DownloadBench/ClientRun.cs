@@ -1,59 +1,74 @@
 using System.Diagnostics;
 using Engine;
-using Engine.Net;
 
 namespace DownloadBench;
 
-/// <summary>Downloads the files with our client, at most <c>slots</c> ranged requests at once, on a running frame loop.</summary>
+/// <summary>
+/// Downloads the files with the launcher's own batch downloader (<see cref="DownLoadManager"/>, its ranged
+/// batch by lists), inside the engine's frame loop (<see cref="EngineRuntime.Run(IFrameBackend, Func{bool})"/>)
+/// on the real clock with no window, at the launcher's frame rate.
+/// </summary>
 internal static class ClientRun
 {
     public sealed record Result(double Seconds, List<double> FrameSeconds, List<double> FrameWorkSeconds);
 
-    public static Result Download(IReadOnlyList<string> urls, string targetDir, int slots)
+    /// <param name="baseUrl">The files' base URL without the closing "/", as the content levels pass it.</param>
+    /// <param name="fps">Frames per second; 0 for the launcher's default.</param>
+    public static Result Download(string baseUrl, IReadOnlyList<string> names, IReadOnlyList<long> sizes, string targetDir, int fps)
     {
-        EngineRuntime.Start(new RuntimeOptions { Clock = new RealClock(), PersistentDataPath = targetDir });
-        var pending = new Queue<string>(urls);
-        var running = new List<(NetRequest Request, FileStream File)>();
-        var frames = new List<double>();
-        var work = new List<double>();
+        EngineRuntime.Start(new RuntimeOptions { Clock = new RealClock(), PersistentDataPath = Path.Combine(targetDir, ".engine") });
+        if (fps > 0) Quality.TargetFrameRate = fps;
+        else Util.set_fps(0);
+        var downloader = new DownLoadManager(new NoQuestions(), folder: new Folder(targetDir + "/"), text: id => "text " + id);
+        var frames = new FrameTimes();
+
+        Task? batch = null;
+        EngineRuntime.Post(() => batch = downloader.DownLoad(baseUrl, names.ToList(), sizes.ToList(), (_, _, _) => { }));
         var watch = Stopwatch.StartNew();
-        void Pass()
+        EngineRuntime.Run(frames, () => batch is not { IsCompleted: true });
+        double seconds = watch.Elapsed.TotalSeconds;
+        batch!.GetAwaiter().GetResult();
+        return new Result(seconds, frames.Intervals, frames.Work);
+    }
+
+    private sealed class Folder(string directory) : IDownloadFolder
+    {
+        public string Directory => directory;
+    }
+
+    /// <summary>A question means ten failed attempts (or mobile data): the run fails rather than waiting for an answer.</summary>
+    private sealed class NoQuestions : IPlayerQuestions
+    {
+        public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "") =>
+            Task.FromException<bool>(new InvalidOperationException("the downloader asked the player: " + message));
+    }
+
+    /// <summary>No window: notes when each frame begins and when it has run.</summary>
+    private sealed class FrameTimes : IFrameBackend
+    {
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private double _began = -1;
+
+        public List<double> Intervals { get; } = new();
+
+        public List<double> Work { get; } = new();
+
+        public bool PollInput()
         {
-            foreach (var r in running.ToArray())
-            {
-                if (!r.Request.IsDone) continue;
-                if (r.Request.Result != NetRequestResult.Success)
-                    throw new InvalidOperationException($"{r.Request.Url}: {r.Request.Error}");
-                r.File.Dispose();
-                r.Request.Dispose();
-                running.Remove(r);
-            }
-            while (running.Count < slots && pending.TryDequeue(out var url))
-            {
-                var file = new FileStream(Path.Combine(targetDir, Path.GetFileName(url)), FileMode.Append, FileAccess.Write,
-                    FileShare.Read, 1 << 16);
-                var request = new NetRequest(url, "GET", new FileAppendHandler(file));
-                request.SetRequestHeader("Range", $"bytes={file.Length}-");
-                running.Add((request.Send(), file));
-            }
+            double now = _watch.Elapsed.TotalSeconds;
+            if (_began >= 0) Intervals.Add(now - _began);
+            _began = now;
+            return true;
         }
 
-        // The host's loop: one frame every 1/60 s, the batch checked once per frame as the launcher does.
-        const double frameBudget = 1.0 / 60;
-        Pass();
-        double previous = watch.Elapsed.TotalSeconds;
-        while (running.Count > 0 || pending.Count > 0)
+        public bool Present()
         {
-            double began = watch.Elapsed.TotalSeconds;
-            frames.Add(began - previous);
-            previous = began;
-            EngineRuntime.RunFrame();
-            Pass();
-            double spent = watch.Elapsed.TotalSeconds - began;
-            work.Add(spent);
-            if (spent < frameBudget) Thread.Sleep(TimeSpan.FromSeconds(frameBudget - spent));
+            Work.Add(_watch.Elapsed.TotalSeconds - _began);
+            return true;
         }
-        double total = watch.Elapsed.TotalSeconds;
-        return new Result(total, frames, work);
+
+        public void Close()
+        {
+        }
     }
 }

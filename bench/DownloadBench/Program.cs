@@ -3,12 +3,14 @@ using System.Globalization;
 using System.Security.Cryptography;
 using DownloadBench;
 
-// dotnet run -c Release --project bench/DownloadBench -- [--files 8] [--mib 64] [--slots 6] [--rounds 3] [--queue-mib 8] [--budget-ms 8] [--dir PATH]
-// Serves N files of M MiB from the content server (its own process, on loopback) and downloads them with our
-// client, with curl and with aria2c, in turns, for a few rounds after one warm-up download of ours (the JIT's
-// first frames are not what a long update sees); prints the median throughput, peak working set of this
-// process (which holds only our client) and frame times.
-int files = 8, mib = 64, slots = 6, rounds = 3;
+// dotnet run -c Release --project bench/DownloadBench -- [--files 8] [--mib 64] [--rounds 3] [--fps 0] [--queue-mib 8] [--budget-ms 8] [--dir PATH]
+// Serves N files of M MiB from the content server (its own process, on loopback) and downloads them with the
+// launcher's batch downloader in the engine's frame loop, with curl and with aria2c, in turns, for a few rounds
+// after one warm-up download of ours (the JIT's first frames are not what a long update sees); prints the
+// median throughput, peak working set of this process (which holds only our client) and frame times.
+// --fps 0 is the launcher's default frame rate.
+const int slots = 6; // the downloader's own number of ranged requests at once
+int files = 8, mib = 64, rounds = 3, fps = 0;
 string dir = Path.Combine(Path.GetTempPath(), "download-bench");
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -16,7 +18,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     {
         case "--files": files = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--mib": mib = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--slots": slots = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--fps": fps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--dir": dir = args[i + 1]; break;
         case "--queue-mib": Engine.Net.NetRequest.BodyQueueLimit = int.Parse(args[i + 1], CultureInfo.InvariantCulture) << 20; break;
         case "--budget-ms": Engine.Net.NetRequest.FrameBudget = TimeSpan.FromMilliseconds(double.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
@@ -53,6 +55,7 @@ using var server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--r
 })!;
 var baseUrl = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("content server did not start");
 var urls = names.Select(n => baseUrl + n).ToList();
+var sizes = names.Select(_ => (long)mib << 20).ToList();
 Console.WriteLine($"{files} files x {mib} MiB from {baseUrl}, {slots} requests at once");
 
 try
@@ -77,7 +80,7 @@ try
     }
 
     var ourDir = Fresh("client");
-    ClientRun.Download(urls.Take(2).ToList(), ourDir, slots); // warm-up, not counted
+    ClientRun.Download(baseUrl.TrimEnd('/'), names.Take(2).ToList(), sizes.Take(2).ToList(), ourDir, fps); // warm-up, not counted
     var frameSeconds = new List<double>();
     var frameWork = new List<double>();
     var list = Path.Combine(dir, "urls.txt");
@@ -86,7 +89,7 @@ try
     {
         // Ours.
         ourDir = Fresh("client");
-        var ours = ClientRun.Download(urls, ourDir, slots);
+        var ours = ClientRun.Download(baseUrl.TrimEnd('/'), names, sizes, ourDir, fps);
         Check("client", ourDir);
         results.Add(("client", ours.Seconds));
         frameSeconds.AddRange(ours.FrameSeconds);

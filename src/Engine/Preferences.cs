@@ -54,20 +54,14 @@ public static class Preferences
         }
     }
 
-    /// <summary>Writes the preferences when they changed: temp file, flush to disk, then replace.</summary>
+    /// <summary>Writes the preferences when they changed, replacing the file whole.</summary>
     public static void Save()
     {
         lock (Gate)
         {
             if (!_dirty) return;
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, Values, JsonOptions);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.Write(_path, stream => JsonSerializer.Serialize(stream, Values, JsonOptions));
             _dirty = false;
         }
     }

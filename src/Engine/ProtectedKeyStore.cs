@@ -52,32 +52,24 @@ public static class ProtectedKeyStore
         key = RandomNumberGenerator.GetBytes(length);
         CreateFolder();
         string path = PathOf(name);
-        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnlyFile;
-        using (var stream = new FileStream(temp, options))
-        {
-            stream.Write(key);
-            stream.Flush(flushToDisk: true);
-        }
+        byte[] made = key;
         try
         {
-            File.Move(temp, path, overwrite: false);
+            AtomicFile.Write(path, stream => stream.Write(made), KeyFile with { Overwrite = false });
             return key;
         }
         catch (IOException) when (File.Exists(path))
         {
             // Another start made the key first: use that one, unless it is the damaged key this replaces.
             var existing = Find(name, length);
-            if (existing is not null)
-            {
-                File.Delete(temp);
-                return existing;
-            }
-            File.Move(temp, path, overwrite: true);
+            if (existing is not null) return existing;
+            AtomicFile.Write(path, stream => stream.Write(made), KeyFile);
             return key;
         }
     }
+
+    // Owner-only from its creation on: the key is never readable by others, not even while it is written.
+    private static readonly AtomicFileOptions KeyFile = new() { UnixCreateMode = OwnerOnlyFile };
 
     private static void CreateFolder()
     {

@@ -15,10 +15,9 @@ public static class BundleWriter
 
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new BinaryWriter(file))
+        AtomicFile.Write(path, file =>
         {
+            using var w = new BinaryWriter(file, System.Text.Encoding.UTF8, leaveOpen: true);
             w.Write(BundleFormat.Magic);
             w.Write(BundleFormat.Version);
             BundleFormat.WriteName(w, bundleName);
@@ -41,7 +40,6 @@ public static class BundleWriter
                 offset += a.Data.Length;
             }
             foreach (BundleAsset a in assets) w.Write(a.Data);
-        }
-        File.Move(temp, path, overwrite: true);
+        });
     }
 }

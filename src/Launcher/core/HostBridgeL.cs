@@ -4,7 +4,7 @@ using Engine;
 /// The launcher's line to the Android host: the channel's base URLs, channel id and channel path come from
 /// the host's "switch_channel" answer there, and from the channel table of <see cref="GameData"/> elsewhere.
 /// </summary>
-public class HostBridgeL : Component
+public class HostBridgeL : Component, IBaseUrls
 {
     public static HostBridgeL? _instance;
 

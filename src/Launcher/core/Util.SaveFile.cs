@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Engine;
 using System.Runtime.Serialization;
 using Launcher.Nrbf;
 using bvt;
@@ -29,22 +30,8 @@ public partial class Util
     public static void Serialize(string path, object? o)
     {
         if (o == null) return;
-        // Written beside the file and moved over it, so a failed write never leaves half a save file.
-        string temp = path + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                NrbfWriter.Write(stream, o, SaveNames);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
+        // Replaced whole, so a failed write never leaves half a save file.
+        AtomicFile.Write(path, stream => NrbfWriter.Write(stream, o, SaveNames));
     }
 
     /// <summary>Reads the records of <paramref name="path"/>; a missing or unreadable file gives an empty list.</summary>

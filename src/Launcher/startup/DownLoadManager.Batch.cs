@@ -38,10 +38,10 @@ public partial class DownLoadManager
     {
         _updateprogress = updateprogress;
         _streamConfig = streamConfig;
-        _storepth = Util.DownLoadPath + "/";
+        _storepth = _folder.Directory;
         _url = url;
         if (!Directory.Exists(_storepth)) Directory.CreateDirectory(_storepth);
-        await SendRequest();
+        await Run(streamConfig, url, _storepth, updateprogress);
     }
 
     /// <summary>Downloads the batch last set by <c>DownLoad</c>; completes once every file has its full size.</summary>
@@ -50,74 +50,89 @@ public partial class DownLoadManager
         StreamConfig batch = _streamConfig ?? throw new InvalidOperationException("SendRequest(): no batch was set");
         string store = _storepth ?? throw new InvalidOperationException("SendRequest(): no download directory was set");
         Action<long, long, float> progress = _updateprogress ?? throw new InvalidOperationException("SendRequest(): no progress callback was set");
+        await Run(batch, _url, store, progress);
+    }
 
-        int attemptLimit = BatchAttempts;
-        for (int attempt = 0; attempt < attemptLimit; attempt++)
+    /// <summary>
+    /// Series of attempts at one batch until one leaves every file complete; the network-error question comes
+    /// between series, whatever its answer. A network failure therefore never reaches the caller.
+    /// </summary>
+    private async Task Run(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
+    {
+        while (true)
         {
-            _downLoads.Clear();
-            bool error = false;
-            float speed = 0;
-            float stallTime = 0;
-            long total = 0;
-            long sampleBytes = 0;
-            float sampleTime = EngineTime.Time;
-
-            OpenEntries(batch, store);
-            foreach (DownLoadInfo entry in _downLoads)
+            for (int attempt = 0; attempt < BatchAttempts; attempt++)
             {
-                total += entry.size;
-                sampleBytes += Length(entry);
+                if (await Attempt(batch, url, store, progress)) return;
             }
+            await Ask(_text(NetworkErrorText));
+        }
+    }
 
-            try
-            {
-                await CheckNetwork(total - sampleBytes);
-                while (true)
-                {
-                    ReleaseFinished();
-                    LaunchRequests();
+    /// <summary>
+    /// One attempt: opens every file, then one pass per frame until every file is complete (true) or a request
+    /// fails or the batch stalls (false). However it ends, the files are closed and the requests released.
+    /// </summary>
+    private async Task<bool> Attempt(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
+    {
+        _downLoads.Clear();
+        bool error = false;
+        float speed = 0;
+        float stallTime = 0;
+        long total = 0;
+        long sampleBytes = 0;
+        float sampleTime = EngineTime.Time;
 
-                    long sum = 0;
-                    foreach (DownLoadInfo entry in _downLoads)
-                    {
-                        if (entry.webRequest is { Error.Length: > 0 } failed)
-                        {
-                            error = true;
-                            EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
-                            break;
-                        }
-                        sum += Length(entry);
-                    }
-
-                    if (sampleBytes == 0) sampleBytes = sum;
-                    float now = EngineTime.Time;
-                    if (now - sampleTime >= 0.5f)
-                    {
-                        speed = (sum - sampleBytes) / (now - sampleTime);
-                        sampleBytes = sum;
-                        sampleTime = now;
-                    }
-
-                    if (speed > 0) stallTime = 0;
-                    else stallTime += EngineTime.DeltaTime;
-                    if (stallTime >= _timeout) error = true;
-
-                    progress(sum, total, speed);
-
-                    if (error || AllComplete()) break;
-                    await Frames.NextFrame();
-                }
-            }
-            finally
-            {
-                EndAttempt();
-            }
-
-            if (!error) return;
+        OpenEntries(batch, store);
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            total += entry.size;
+            sampleBytes += Length(entry);
         }
 
-        await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text("20903"), "", "", "");
-        await SendRequest();
+        try
+        {
+            await CheckNetwork(total - sampleBytes);
+            while (true)
+            {
+                ReleaseFinished();
+                LaunchRequests(url);
+
+                long sum = 0;
+                foreach (DownLoadInfo entry in _downLoads)
+                {
+                    if (entry.webRequest is { Error.Length: > 0 } failed)
+                    {
+                        error = true;
+                        EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
+                        break;
+                    }
+                    sum += Length(entry);
+                }
+
+                if (sampleBytes == 0) sampleBytes = sum;
+                float now = EngineTime.Time;
+                if (now - sampleTime >= 0.5f)
+                {
+                    speed = (sum - sampleBytes) / (now - sampleTime);
+                    sampleBytes = sum;
+                    sampleTime = now;
+                }
+
+                if (speed > 0) stallTime = 0;
+                else stallTime += EngineTime.DeltaTime;
+                if (stallTime >= _timeout) error = true;
+
+                progress(sum, total, speed);
+
+                if (error || AllComplete()) return !error;
+                await Frames.NextFrame();
+            }
+        }
+        finally
+        {
+            EndAttempt();
+        }
     }
 
     /// <summary>Starts one ranged request for the bytes of <paramref name="fs"/> still missing.</summary>
@@ -225,7 +240,7 @@ public partial class DownLoadManager
         }
     }
 
-    private void LaunchRequests()
+    private void LaunchRequests(string? url)
     {
         int free = _threadcount - GetDownloadCount();
         if (free < 1) return;
@@ -233,7 +248,7 @@ public partial class DownLoadManager
         {
             if (Length(entry) >= entry.size || entry.webRequest != null) continue;
             if (free == 0) break;
-            entry.webRequest = get_web_file1(entry.fs!, _url + "/" + entry.name, entry.size);
+            entry.webRequest = get_web_file1(entry.fs!, url + "/" + entry.name, entry.size);
             free--;
         }
     }

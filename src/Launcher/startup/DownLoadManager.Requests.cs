@@ -21,8 +21,8 @@ public partial class DownLoadManager
     {
         using NetRequest request = await Attempts(attempt =>
         {
-            HostBridgeL bridge = HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
-            string baseUrl = attempt % 2 == 0 ? bridge.get_url() : bridge.get_url2();
+            IBaseUrls urls = BaseUrls;
+            string baseUrl = attempt % 2 == 0 ? urls.get_url() : urls.get_url2();
             string query = EngineRandom.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
             return NetRequest.Get(baseUrl + "/" + name + "?" + query);
         }, progress);
@@ -60,8 +60,7 @@ public partial class DownLoadManager
         while (Platform.Reachability == NetworkReachability.ViaCarrierDataNetwork && !canliuliangdownload)
         {
             string megabytes = ToMegabytes(size).ToString(CultureInfo.InvariantCulture);
-            string message = GameManagerL.Text(MobileDataText).Replace("{0}", megabytes, StringComparison.Ordinal);
-            canliuliangdownload = await Dialog().show_resource_tishi_dialog_box_async(message, "", "", "");
+            canliuliangdownload = await Ask(_text(MobileDataText).Replace("{0}", megabytes, StringComparison.Ordinal));
         }
     }
 
@@ -70,7 +69,7 @@ public partial class DownLoadManager
     /// series. Every attempt makes a new request; a failed one is logged with its reason and released, the
     /// successful one returned.
     /// </summary>
-    private static async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress)
+    private async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress)
     {
         while (true)
         {
@@ -90,12 +89,9 @@ public partial class DownLoadManager
                 request.Dispose();
             }
             // The answer does not matter: either way the next series follows.
-            await Dialog().show_resource_tishi_dialog_box_async(GameManagerL.Text(NetworkErrorText), "", "", "");
+            await Ask(_text(NetworkErrorText));
         }
     }
 
     private static string BodyText(NetRequest request) => request.DownloadHandler?.Text ?? "";
-
-    private static root_guil Dialog() =>
-        root_guil._instance ?? throw new NullReferenceException("root_guil._instance is not set");
 }

@@ -17,11 +17,45 @@ public partial class DownLoadManager
     public bool canliuliangdownload = false;
     internal Action<long, long, float>? _updateprogress;
 
+    // What the downloader stands on; what was not given is found where the launcher keeps it, at each use.
+    private readonly IPlayerQuestions? _questions;
+    private readonly IBaseUrls? _baseUrls;
+    private readonly IDownloadFolder _folder;
+    private readonly Func<string, string> _text;
+
+    /// <summary>
+    /// A downloader that asks the player through <paramref name="questions"/>, takes the channel's base URLs
+    /// from <paramref name="baseUrls"/>, keeps batch files in <paramref name="folder"/> and words its questions
+    /// with <paramref name="text"/> (a text id to its text). Left out, they are the launcher scene's: the tip
+    /// dialog of <see cref="root_guil"/>, the host bridge <see cref="HostBridgeL"/>, the data directory's
+    /// download folder and the text tables of <see cref="GameManagerL"/>.
+    /// </summary>
+    public DownLoadManager(IPlayerQuestions? questions = null, IBaseUrls? baseUrls = null, IDownloadFolder? folder = null,
+        Func<string, string>? text = null)
+    {
+        _questions = questions;
+        _baseUrls = baseUrls;
+        _folder = folder ?? DataDownloadFolder.Instance;
+        _text = text ?? GameManagerL.Text;
+    }
+
     /// <summary>The one downloader, created on first use; main thread only.</summary>
     public static DownLoadManager Instance => _instance ??= new DownLoadManager();
+
+    /// <summary>Where a batch of this downloader keeps the file <paramref name="name"/>.</summary>
+    public string FileOf(string? name) => _folder.Directory + name;
 
     /// <summary>Whole megabytes of a byte count, truncated toward zero.</summary>
     public long GetM(long size) => ToMegabytes(size);
 
     private static long ToMegabytes(long size) => (long)(size / 1024.0 / 1024.0);
+
+    private IPlayerQuestions Questions =>
+        _questions ?? root_guil._instance ?? throw new NullReferenceException("root_guil._instance is not set");
+
+    private IBaseUrls BaseUrls =>
+        _baseUrls ?? HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
+
+    /// <summary>Every question of the downloader is its message alone, with both buttons and their default texts.</summary>
+    private Task<bool> Ask(string message) => Questions.show_resource_tishi_dialog_box_async(message, "", "", "");
 }

@@ -151,8 +151,8 @@ public partial class HotUpdate
     private async Task DownLoadFile(string url, string name, string targetpath)
     {
         string zipName = name + ".zip";
-        string zipPath = Util.DownLoadPath + "/" + zipName;
         DownLoadManager downloader = DownLoadManager.Instance;
+        string zipPath = downloader.FileOf(zipName);
         remoteGameConfig = ManifestJson.Read<GameConfig>(await downloader.DownloadData(url + "/" + name + ".json"));
         await downloader.DownLoad(url, zipName, updateSlider3);
 

@@ -46,7 +46,7 @@ public partial class HotUpdate
             local.lowVersion = 1;
             // The manifest goes first: should the process end before the note below is kept, the content is
             // at worst given up once more, never left in place unnoted.
-            ReplaceFile(Util.DataPath + "version.json", ManifestJson.Write(local));
+            AtomicFile.WriteText(Util.DataPath + "version.json", ManifestJson.Write(local));
             Preferences.SetString(GivenUpKey, version);
             Preferences.Save();
         }

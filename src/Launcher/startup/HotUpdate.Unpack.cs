@@ -1,5 +1,4 @@
 using System.IO;
-using System.Text;
 using System.Threading;
 using System.Threading.Tasks;
 using Engine;
@@ -7,8 +6,6 @@ using Engine.Archives;
 
 public partial class HotUpdate
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     /// <summary>
     /// Downloads the archive parts of a level as one batch and unpacks them in their listed order. The parts
     /// are deleted after every run; when one fails to unpack, the player is told and the whole batch is
@@ -19,7 +16,8 @@ public partial class HotUpdate
         while (true)
         {
             update_slider(0);
-            await DownLoadManager.Instance.DownLoad(gameConfig, url, updateSlider3);
+            DownLoadManager downloader = DownLoadManager.Instance;
+            await downloader.DownLoad(gameConfig, url, updateSlider3);
             m_speed!.Owner.SetActive(false);
 
             tempsize = 0;
@@ -32,7 +30,7 @@ public partial class HotUpdate
             bool all = true;
             foreach (Md5File part in gameConfig.md5file)
             {
-                string path = Util.DownLoadPath + "/" + part.name;
+                string path = downloader.FileOf(part.name);
                 EngineLog.Info(path);
                 if (!await ExtractZip(path, targetpath))
                 {
@@ -46,7 +44,7 @@ public partial class HotUpdate
             }
             uncompress = false;
 
-            foreach (Md5File part in gameConfig.md5file) deleteFile(Util.DownLoadPath + "/" + part.name);
+            foreach (Md5File part in gameConfig.md5file) deleteFile(downloader.FileOf(part.name));
             if (all)
             {
                 Event("unzip_down");
@@ -96,7 +94,8 @@ public partial class HotUpdate
                 local.md5file.Add(r);
             }
         }
-        ReplaceFile(Util.DataPath + "version.json", ManifestJson.Write(local));
+        // Replaced whole, so a crash at any moment leaves either the old or the new manifest.
+        AtomicFile.WriteText(Util.DataPath + "version.json", ManifestJson.Write(local));
         DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
     }
 
@@ -105,23 +104,5 @@ public partial class HotUpdate
     {
         DebugHelperL.Log("deleteFile(): " + name);
         if (File.Exists(name)) File.Delete(name);
-    }
-
-    /// <summary>
-    /// Writes the whole text to a temporary file beside <paramref name="path"/>, forces it to the disk and then
-    /// renames it over the old file, so a crash at any moment leaves either the old or the new manifest whole.
-    /// </summary>
-    private static void ReplaceFile(string path, string text)
-    {
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var writer = new StreamWriter(stream, Utf8NoBom, 64 * 1024, leaveOpen: true))
-            {
-                writer.Write(text);
-            }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 }

@@ -4,7 +4,7 @@ using Engine;
 /// The dialog root of the launcher scene: asks the player through its one tip dialog, either awaited with an
 /// OK and a cancel button or with a single OK button that answers through a callback.
 /// </summary>
-public class root_guil : Component
+public class root_guil : Component, IPlayerQuestions
 {
     public static root_guil? _instance;
     public ResourcesManagerL? ResManager;
