@@ -97,6 +97,34 @@ public sealed class LauncherLooksScreenTest : IDisposable
         Assert.Equal(inside, around);
     }
 
+    [ScreenFact]
+    public void In_simplified_Chinese_each_document_shows_whole_in_its_view()
+    {
+        ScreenContent.StartEngine(_dir, "Agreement documents screen test");
+        GameData._instance = null;
+        GameData.Instance.m_language = e_language.Simplified;
+        TextRoot();
+        new SceneObject("GUI").AddComponent<UIEventDispatcher>();
+        SceneObject prompt = SceneObject.Instantiate(PackagedResources.LoadTemplate("templates/user_agreement")!, SceneObject.Find("GUI"));
+        UILabel text = prompt.FindChild("document/scroll/text")!.GetComponent<UILabel>()!;
+        float clip = prompt.FindChild("document/scroll")!.GetComponent<UIPanel>()!.baseClipRegion.W;
+
+        foreach (var (link, doc) in new[] { ("agreement", "docs/user_agreement_sim"), ("privacy", "docs/user_privacy_sim") })
+        {
+            EngineRuntime.Post(() => prompt.FindChild("usernotice/" + link)!.GetComponent<UIButtonMessage>()!.Send());
+            ScreenshotImage shot = Shoot("document-" + link, 1136, 640, 4);
+
+            string whole = PackagedResources.LoadText(doc)!.Text;
+            Assert.Equal(whole, text.Text);
+            Assert.Equal(whole.Replace("\r", "").Replace("\n", ""), text.ProcessedText.Replace("\n", ""));
+            // Its last line lies inside the scrolling area, and its glyphs reach down there.
+            Assert.InRange(text.PrintedSize.Y, 1f, clip);
+            int bottom = 320 - 2 - 216 + (int)((text.height + text.PrintedSize.Y) / 2);
+            Assert.True(Count(shot, 168, bottom - 30, 968, bottom, c => c is { R: > 0.8f, G: > 0.8f, B: > 0.8f }) > 40, "last line of " + link);
+            EngineRuntime.Post(() => prompt.FindChild("document/agree_content_btn")!.GetComponent<UIButtonMessage>()!.Send());
+        }
+    }
+
     public void Dispose()
     {
         UIToolkit.Reset();
