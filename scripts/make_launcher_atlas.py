@@ -6,8 +6,8 @@ source. Run it again after changing a sprite; the output is deterministic.
 """
 import json
 import os
-import struct
-import zlib
+
+from png_file import write_png
 
 W, H = 256, 256
 px = bytearray(W * H * 4)
@@ -161,22 +161,9 @@ sparkle("progress_spark", 136, 136, 24)
 solid("white", 240, 240, 16, 16, (255, 255, 255, 255))
 
 
-def png(path):
-    raw = b"".join(b"\x00" + bytes(px[y * W * 4:(y + 1) * W * 4]) for y in range(H))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xffffffff)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
-
-
 out = os.path.join(os.path.dirname(__file__), "..", "content", "atlases")
 os.makedirs(out, exist_ok=True)
-png(os.path.join(out, "launcher.png"))
+write_png(os.path.join(out, "launcher.png"), W, H, px)
 with open(os.path.join(out, "launcher.json"), "w") as f:
     json.dump(dict(texture="launcher.png", width=W, height=H, sprites=sprites), f, indent=2)
     f.write("\n")

@@ -6,21 +6,8 @@ this script's own design. Nothing comes from an outside source. The output is de
 """
 import math
 import os
-import struct
-import zlib
 
-
-def png(path, w, h, px):
-    raw = b"".join(b"\x00" + bytes(px[y * w * 4:(y + 1) * w * 4]) for y in range(h))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xffffffff)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
+from png_file import write_png
 
 
 def lerp(a, b, t):
@@ -145,7 +132,7 @@ def title(word, cell=12, gap=16, pad=14):
 out = os.path.join(os.path.dirname(__file__), "..", "content", "textures")
 os.makedirs(out, exist_ok=True)
 BW, BH = 960, 540
-png(os.path.join(out, "launcher_bg.png"), BW, BH, backdrop(BW, BH))
+write_png(os.path.join(out, "launcher_bg.png"), BW, BH, backdrop(BW, BH))
 TW, TH, TPX = title("LAUNCHER")
-png(os.path.join(out, "launcher_title.png"), TW, TH, TPX)
+write_png(os.path.join(out, "launcher_title.png"), TW, TH, TPX)
 print(f"launcher_bg.png {BW}x{BH}, launcher_title.png {TW}x{TH}")

@@ -1,10 +1,8 @@
-using ContentBuilder;
 using ContentServing;
 using Engine;
 using Engine.Animation;
 using Engine.Desktop;
 using Engine.Rendering;
-using LauncherTestSupport;
 
 namespace Screen.Tests;
 
@@ -15,23 +13,13 @@ namespace Screen.Tests;
 /// </summary>
 public sealed class HallScreenTest : IAsyncLifetime
 {
-    private const string ChannelId = "7";
-    private const string ChannelPath = "demo";
     private const int Width = 800;
     private const int Height = 600;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("hall-screen-").FullName;
     private ContentServer _server = null!;
 
-    public async Task InitializeAsync()
-    {
-        string served = Path.Combine(_dir, "served");
-        Directory.CreateDirectory(served);
-        _server = await ContentServer.StartAsync(served);
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        DemoContent.Build(Path.Combine(served, ChannelPath), _server.UrlOf(ChannelPath), ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
-    }
+    public async Task InitializeAsync() => _server = await DemoScreen.ServeAsync(_dir);
 
     public async Task DisposeAsync()
     {
@@ -92,19 +80,7 @@ public sealed class HallScreenTest : IAsyncLifetime
     [ScreenFact]
     public void The_hall_character_waves_on_a_click_and_Start_shows_the_loading_view_then_the_stage()
     {
-        var host = new ScriptedHostActivity();
-        string baseUrl = _server.BaseAddress.ToString();
-        host.Answer("switch_channel", baseUrl + " - " + ChannelId + " - " + ChannelPath + " " + baseUrl);
-        host.Answer("getCountry", "CN");
-        EngineRuntime.Start(new RuntimeOptions
-        {
-            Platform = PlatformKind.Android, Host = host, Clock = new RealClock(), SystemLanguage = SystemLanguage.ChineseSimplified,
-            ContentRoot = ScreenContent.Root(), PersistentDataPath = Path.Combine(_dir, "device"), ProductName = "Hall screen test",
-        });
-        Directory.CreateDirectory(Path.Combine(_dir, "device"));
-        FreshLauncherProcess.Reset();
-        Quality.TargetFrameRate = 1000;
-        Scenes.Load("launcher");
+        DemoScreen.StartLauncher(_server, _dir, "Hall screen test", SystemLanguage.ChineseSimplified);
         using var pointer = new XPointer();
 
         // The hall at rest, drawn for a few frames after the hand-over. Start-up sized the window by the saved
