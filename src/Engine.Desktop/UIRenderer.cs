@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -6,14 +7,16 @@ using RColor = Raylib_cs.Color;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Draws the widgets of the toolkit's draw calls, lowest render queue first, each cut at the clip rectangles
-/// of the panels above it. Missing pictures show as a magenta placeholder.
+/// Draws the frame camera by camera: what a base camera clears its viewport with, the stand-in figures it sees,
+/// then the widgets of the toolkit's draw calls below its object, lowest render queue first, each cut at the
+/// clip rectangles of the panels above it. Missing pictures show as a magenta placeholder.
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
     private readonly FontCache _fonts = new();
     private readonly TextureCache _textures = new();
     private readonly UIGeometry _geometry = new();
+    private readonly SceneRenderer _scene = new();
 
     public UIRenderer() => FontLibrary.Measurer = _fonts;
 
@@ -26,6 +29,28 @@ public sealed class UIRenderer : IDisposable
             foreach (var l in labels) l.MarkAsChangedAndProcess();
 
         Rlgl.DisableBackfaceCulling();
+        // Each camera in drawing order: a base camera clears its viewport, then its figures and the widgets
+        // below its object are drawn. Widgets below no camera come last, over everything.
+        var byCamera = widgets.ToLookup(w => CameraOf(w.Owner));
+        foreach (var camera in Camera.DrawingOrder())
+        {
+            if (camera.kind == CameraKind.Base) _scene.Clear(camera);
+            _scene.DrawFigures(camera);
+            DrawWidgets(byCamera[camera]);
+        }
+        DrawWidgets(byCamera[null]);
+    }
+
+    /// <summary>The camera on the nearest object at or above <paramref name="o"/>, which draws the widgets below it.</summary>
+    private static Camera? CameraOf(SceneObject o)
+    {
+        for (var t = o; t != null; t = t.Parent)
+            if (t.GetComponent<Camera>() is { } c) return c;
+        return null;
+    }
+
+    private void DrawWidgets(IEnumerable<Widget> widgets)
+    {
         foreach (var w in widgets)
         {
             var clip = UIPanel.ClipFor(w.Owner);

@@ -53,6 +53,30 @@ public class LayoutTests : UITest
         Step();
         Assert.Equal(new Vector3(490, 195, 0), o.Position);
     }
+
+    [Theory]
+    // screen 1000 x 400 after 800 x 600; a widget of 160 x 90 under a parent of scale 2
+    [InlineData(StretchStyle.Horizontal, 20, 0, 380, 90, 480, 90)]
+    [InlineData(StretchStyle.Vertical, 0, 10, 160, 290, 160, 190)]
+    [InlineData(StretchStyle.Both, 20, 10, 380, 290, 480, 190)]
+    // covers the screen, keeping 16:9: the wider screen sets the width, the taller one the height
+    [InlineData(StretchStyle.Cover, 0, 0, 534, 300, 500, 282)]
+    public void A_stretched_widget_follows_the_screen_less_its_margins(StretchStyle style, int mx, int my, int w1, int h1, int w2, int h2)
+    {
+        var parent = new SceneObject("p") { LocalScale = new Vector3(2, 2, 1) };
+        var o = new SceneObject("s", parent);
+        var w = o.AddComponent<UISprite>();
+        w.width = 160;
+        w.height = 90;
+        var stretch = o.AddComponent<UIStretch>();
+        stretch.style = style;
+        stretch.margin = new Vector2(mx, my);
+        Step();
+        Assert.Equal((w1, h1), (w.width, w.height));
+        UIScreen.Size = new Vector2(1000, 400);
+        Step();
+        Assert.Equal((w2, h2), (w.width, w.height));
+    }
 }
 
 public class ResizeTests : UITest

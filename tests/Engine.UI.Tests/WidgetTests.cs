@@ -184,3 +184,17 @@ public class FontTests : UITest
         Assert.Equal(FontLibrary.DefaultChain, FontLibrary.Files(FontLibrary.Resolve("nosuch")));
     }
 }
+
+public class LabelGlyphTests : UITest
+{
+    [Theory]
+    [InlineData("12:3.2.4 -> 3.2.6\n7", "12:3.2.4 -> 3.2.67")]
+    [InlineData("公告\r\nNews\t!", "公告News!")]
+    public void Line_ends_and_other_control_characters_need_no_glyph(string text, string drawn)
+    {
+        var label = new SceneObject("l").AddComponent<UILabel>();
+        label.Text = text;
+
+        Assert.Equal(drawn.EnumerateRunes().Select(r => r.Value).Distinct().Order(), label.Codepoints.Distinct().Order());
+    }
+}

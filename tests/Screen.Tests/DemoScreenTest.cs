@@ -1,4 +1,3 @@
-using LauncherTestSupport;
 using ContentBuilder;
 using ContentServing;
 using Engine;
@@ -13,8 +12,6 @@ namespace Screen.Tests;
 /// </summary>
 public sealed class DemoScreenTest : IAsyncLifetime
 {
-    private const string ChannelId = "7";
-    private const string ChannelPath = "demo";
     private const string PicturesDirVariable = "LAUNCHER_SCREENSHOTS_DIR";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("demo-screen-").FullName;
@@ -22,14 +19,9 @@ public sealed class DemoScreenTest : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        string served = Path.Combine(_dir, "served");
-        Directory.CreateDirectory(served);
-        _server = await ContentServer.StartAsync(served);
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        DemoContent.Build(Path.Combine(served, ChannelPath), _server.UrlOf(ChannelPath), ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+        _server = await DemoScreen.ServeAsync(_dir);
         // The first big part comes slowly, so that frames of a download under way are there to see.
-        _server.Faults.Set("/" + ChannelPath + "/" + DemoContent.ResourceVersion + "/big." + DemoContent.ResourceVersion + ".0.zip",
+        _server.Faults.Set("/" + DemoScreen.ChannelPath + "/" + DemoContent.ResourceVersion + "/big." + DemoContent.ResourceVersion + ".0.zip",
             Fault.Trickle(1024 * 1024));
     }
 
@@ -43,21 +35,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
     [ScreenFact]
     public void The_demo_shows_the_update_view_mid_download_and_then_the_game_scene()
     {
-        var host = new ScriptedHostActivity();
-        string baseUrl = _server.BaseAddress.ToString();
-        host.Answer("switch_channel", baseUrl + " - " + ChannelId + " - " + ChannelPath + " " + baseUrl);
-        host.Answer("getCountry", "CN");
-        EngineRuntime.Start(new RuntimeOptions
-        {
-            // The window runs on real time, as a player's does: with a clock that moved 1/60 s per frame a busy
-            // machine could run the downloader's time-outs out before the loopback server answers.
-            Platform = PlatformKind.Android, Host = host, Clock = new RealClock(),
-            ContentRoot = ScreenContent.Root(), PersistentDataPath = Path.Combine(_dir, "device"), ProductName = "Demo screen test",
-        });
-        Directory.CreateDirectory(Path.Combine(_dir, "device"));
-        FreshLauncherProcess.Reset();
-        Quality.TargetFrameRate = 1000;
-        Scenes.Load("launcher");
+        DemoScreen.StartLauncher(_server, _dir, "Demo screen test");
 
         string download = Path.Combine(_dir, "download.png");
         float shownAt = -1;

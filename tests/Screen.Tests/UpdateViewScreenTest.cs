@@ -92,6 +92,8 @@ public class UpdateViewScreenTest : IDisposable
         Assert.True(Count(68, 388, -288, -236, c => c.R > 0.6f && Math.Abs(c.R - c.B) < 0.08f && Math.Abs(c.G - c.B) < 0.08f) > 100,
             "version label pixels");
         Assert.DoesNotContain(_log, l => l.Type is LogType.Error or LogType.Exception);
+        // The version label's line break is no character to draw.
+        Assert.DoesNotContain(_log, l => l.Message.Contains("no glyph", StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Numerics;
 
 namespace Engine.UI;
@@ -124,8 +125,11 @@ public class UILabel : Widget
     /// <summary>Width and height the processed text takes.</summary>
     public Vector2 PrintedSize { get { ProcessIfNeeded(); return _printedExtent; } }
 
-    /// <summary>Every codepoint the label shows, for loading only the glyphs that are used.</summary>
-    public IEnumerable<int> Codepoints => text.EnumerateRunes().Select(r => r.Value);
+    /// <summary>
+    /// Every codepoint the label shows, for loading only the glyphs that are used. Line ends and other control
+    /// characters lay the text out but are not drawn, so they need no glyph.
+    /// </summary>
+    public IEnumerable<int> Codepoints => text.EnumerateRunes().Where(r => !Rune.IsControl(r)).Select(r => r.Value);
 
     protected override void OnWake()
     {

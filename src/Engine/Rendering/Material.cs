@@ -22,11 +22,19 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
         RenderQueue = source.RenderQueue;
+        Color = source.Color;
+        GroundColor = source.GroundColor;
     }
 
     public string Name { get; set; } = "";
 
     public int RenderQueue { get; set; } = DefaultRenderQueue;
+
+    /// <summary>The main colour; a skybox shows it at the top of the sky.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>A skybox's colour at the bottom of the screen, where the sky meets the ground.</summary>
+    public Color GroundColor { get; set; } = Color.White;
 
     public override string ToString() => Name;
 }

@@ -134,6 +134,10 @@ public class fbl_gui : Component
                 reslist.Add(resolutions[i]);
         }
         if (reslist.Count == 1) reslist.Add(SecondChoice);
+        // A size larger than the monitor the window is on would put the window's edges off the screen.
+        Resolution monitor = Display.CurrentResolution;
+        if (monitor.Width > 0 && monitor.Height > 0)
+            reslist.RemoveAll(r => r.Width > monitor.Width || r.Height > monitor.Height);
     }
 
     /// <summary>Reads a stored choice into the fields; false when it is not one the panel can show.</summary>

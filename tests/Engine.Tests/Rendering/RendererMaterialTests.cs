@@ -23,6 +23,23 @@ public class RendererMaterialTests : EngineTest
     }
 
     [Fact]
+    public void A_material_keeps_its_colours_in_scene_data_and_in_a_renderers_copy()
+    {
+        Directory.CreateDirectory(Path.Combine(TempDir, "scenes"));
+        File.WriteAllText(Path.Combine(TempDir, "scenes", "sky.scene.json"), """
+            { "objects": [ { "name": "sky", "components": [ { "type": "Renderer", "fields": { "sharedMaterials": [
+                { "name": "dusk", "color": [0.1, 0.2, 0.5], "groundColor": [0.6, 0.3, 0.2] } ] } } ] } ] }
+            """);
+        Scenes.Load("sky");
+        Step();
+        var r = SceneObject.Find("sky")!.GetComponent<Renderer>()!;
+
+        foreach (var m in new[] { r.SharedMaterial!, r.Material! })
+            Assert.Equal((new Color(0.1f, 0.2f, 0.5f), new Color(0.6f, 0.3f, 0.2f)), (m.Color, m.GroundColor));
+        Assert.Equal((Color.White, Color.White), (new Material().Color, new Material().GroundColor));
+    }
+
+    [Fact]
     public void ASlotGivenAnotherSharedMaterialGetsAFreshCopyAndEmptySlotsAreSkipped()
     {
         var r = new SceneObject("r").AddComponent<Renderer>();

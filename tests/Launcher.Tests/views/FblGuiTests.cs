@@ -19,11 +19,12 @@ public sealed class FblGuiTests
     private readonly LauncherViews _views = new(Texts);
 
     /// <summary>The panel after its start, on a screen with these resolutions and displays.</summary>
-    private static SceneObject Panel(string? stored = null, Resolution[]? resolutions = null, int displays = 1)
+    private static SceneObject Panel(string? stored = null, Resolution[]? resolutions = null, int displays = 1, Resolution? monitor = null)
     {
         if (stored != null) Preferences.SetString("_fenbianlv", stored);
-        var screens = Enumerable.Range(0, displays).Select(i => new DisplayInfo("Display " + (i + 1), 1920, 1080, 60));
-        Display.SetFacts(1136, 640, FullHd, resolutions ?? new[] { Hd, FullHd }, screens);
+        Resolution m = monitor ?? FullHd;
+        var screens = Enumerable.Range(0, displays).Select(i => new DisplayInfo("Display " + (i + 1), m.Width, m.Height, 60));
+        Display.SetFacts(1136, 640, m, resolutions ?? new[] { Hd, FullHd }, screens);
         SceneObject p = Place("templates/fbl_gui");
         EngineRuntime.RunFrame();
         return p;
@@ -95,6 +96,27 @@ public sealed class FblGuiTests
         Assert.Equal(sizes.Select(s => (s + "xfbl", s)), Rows(p, "fenbianlv"));
         Assert.True(ListOpen(p, "fenbianlv"));
         Assert.Equal(180f, ArrowZ(p, "fenbianlv/fbl_arrow"));
+    }
+
+    private static readonly Resolution Laptop = new(1280, 800, 60);
+
+    public static TheoryData<Resolution[], string[]> OfferedOnASmallMonitor => new()
+    {
+        // the monitor's own size alone: the larger second choice would not fit on it
+        { new[] { Laptop }, new[] { "1280x800" } },
+        { new[] { Hd, FullHd, Laptop }, new[] { "1280x720", "1280x800" } },
+        { new[] { new Resolution(1280, 1024, 60), Hd }, new[] { "1280x720" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OfferedOnASmallMonitor))]
+    public void Only_resolutions_that_fit_the_monitor_are_offered(Resolution[] supported, string[] sizes)
+    {
+        SceneObject p = Panel(resolutions: supported, monitor: Laptop);
+
+        Click(p, "fenbianlv/fbl_arrow");
+
+        Assert.Equal(sizes.Select(s => (s + "xfbl", s)), Rows(p, "fenbianlv"));
     }
 
     [Fact]

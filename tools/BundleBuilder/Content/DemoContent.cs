@@ -1,13 +1,14 @@
 using System.Text;
 using System.Text.Json;
 using BundleBuilder;
+using Engine.Bundles;
 
 namespace ContentBuilder;
 
 /// <summary>
-/// The demo's download-server tree: the sample game module with its scene as the big level, a middle level
-/// and two numbered patches, so that a fresh install goes through every level, and a notice with a section
-/// per language. The same inputs give the same files, so a second start finds everything current.
+/// The demo's download-server tree: the sample game module with its scene and its stage as the big level, a
+/// middle level and two numbered patches, so that a fresh install goes through every level, and a notice with
+/// a section per language. The same inputs give the same files, so a second start finds everything current.
 /// </summary>
 public static class DemoContent
 {
@@ -15,6 +16,12 @@ public static class DemoContent
     public const int ResourceVersion = 90;
 
     public const string Notice = "gonggao.txt";
+
+    /// <summary>
+    /// The bundle of the stage, which the hall's start button loads in place of the hall's bundle: its scene is
+    /// the game's main scene from then on, so it carries that scene's name.
+    /// </summary>
+    public const string StageBundle = "stage/game_main";
 
     // Parts of a few megabytes, so that the batch runs several ranged requests.
     private const long PartSize = 4 * 1024 * 1024;
@@ -40,7 +47,11 @@ public static class DemoContent
     /// </summary>
     public static void WriteContent(string contentDir, string resUrl, string channelId, byte[] module, byte[] scene)
     {
-        BundleSetWriter.Build(GameModulePacker.Bundles(module, scene), Path.Combine(contentDir, "big"));
+        List<BundleDefinition> bundles = GameModulePacker.Bundles(module, scene);
+        var stage = new BundleDefinition(StageBundle);
+        stage.Assets.Add(new BundleAsset("game_main", BundleAssetKind.Scene, StageScene()));
+        bundles.Add(stage);
+        BundleSetWriter.Build(bundles, Path.Combine(contentDir, "big"));
         Write(contentDir, "middle/notes/middle.txt", "The middle level of the demo content.\n");
         Write(contentDir, "low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
         Write(contentDir, "low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
@@ -61,6 +72,15 @@ public static class DemoContent
             }
 
             """);
+    }
+
+    private static byte[] StageScene()
+    {
+        using Stream s = typeof(DemoContent).Assembly.GetManifestResourceStream("stage.scene.json")
+            ?? throw new InvalidOperationException("the demo stage scene is not built into this assembly");
+        using var copy = new MemoryStream();
+        s.CopyTo(copy);
+        return copy.ToArray();
     }
 
     private static void Write(string root, string relative, string text)
