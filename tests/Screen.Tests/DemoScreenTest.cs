@@ -55,6 +55,8 @@ public sealed class DemoScreenTest : IAsyncLifetime
         });
         Directory.CreateDirectory(Path.Combine(_dir, "device"));
         FreshLauncherProcess.Reset();
+        // The player agreed at an earlier start.
+        Preferences.SetInt("user_agreement_isok", 1);
         Quality.TargetFrameRate = 1000;
         Scenes.Load("launcher");
 
