@@ -55,7 +55,7 @@ for (int r = 0; r <= rounds; r++)
     {
         string side = headless ? "headless" : "window";
         string run = Fresh(Path.Combine(work, side));
-        AppRun demo = AppRun.Start("dotnet", headless ? [demoHost, "--demo", "--headless", "--quit-after-handover"] : [demoHost, "--demo", "--quit-after-handover"],
+        AppRun demo = AppRun.Start("dotnet", headless ? [demoHost, "--demo", "--headless", "--quit-after-handover", "--agree"] : [demoHost, "--demo", "--quit-after-handover", "--agree"],
             run, [Served, Data, View, Handover]);
         if (demo.ExitCode != 0) throw new InvalidOperationException($"the {side} demo run failed, exit code {demo.ExitCode}:\n{demo}");
         if (demo.Line(Data)?.Contains(run, StringComparison.Ordinal) != true)
@@ -67,7 +67,7 @@ for (int r = 0; r <= rounds; r++)
         Add($"{side}:   of which the update view's first frame to the hand-over", demo.At(Handover) - demo.At(View));
         if (headless) lastDemo = demo;
 
-        AppRun plain = AppRun.Start("dotnet", headless ? [app, "--headless"] : [app], Fresh(Path.Combine(work, "plain")), [View], stopAt: View);
+        AppRun plain = AppRun.Start("dotnet", headless ? [app, "--headless", "--agree"] : [app, "--agree"], Fresh(Path.Combine(work, "plain")), [View], stopAt: View);
         Add($"{side}: the launcher alone, process start to the update view's first frame", plain.At(View));
     }
     Add("  the same executable starting and exiting (bad option)", AppRun.Start("dotnet", [app, "--no-such-option"], work, []).ExitMs);

@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Hands the window's mouse and keyboard of this frame to the toolkit's dispatcher.</summary>
+/// <summary>
+/// Hands the window's mouse and keyboard of this frame to the toolkit's dispatcher: first every button edge the
+/// window received since the last frame, in order, then the pointer as it is now.
+/// </summary>
 public static class DesktopInput
 {
     private static readonly (KeyboardKey Key, string Name)[] Keys =
@@ -15,6 +18,7 @@ public static class DesktopInput
 
     public static void Feed()
     {
+        while (MouseButtonQueue.TryTake(out var down, out var at)) UIEventDispatcher.ProcessPointer(at, down);
         UIEventDispatcher.ProcessPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
         var typed = new StringBuilder();
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

@@ -49,6 +49,7 @@ public sealed class DesktopWindow : IFrameBackend
             EngineLog.Error("window: could not be opened");
             return null;
         }
+        MouseButtonQueue.Install();
         return new DesktopWindow(options, afterFrame);
     }
 
@@ -95,5 +96,6 @@ public sealed class DesktopWindow : IFrameBackend
         }
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        MouseButtonQueue.Uninstall();
     }
 }

@@ -22,7 +22,17 @@ public static class LauncherProgram
         AppStart.Start(ContentRoot);
         Console.WriteLine("data directory: " + Util.DataPath);
         Console.WriteLine("save directory: " + Platform.PersistentDataPath);
-        if (options.Headless) return HeadlessHost.Run(watch.Frame);
+        if (options.Agree)
+        {
+            // Before the launcher scene starts, so the start-up driver finds the player's answer given.
+            Preferences.SetInt(user_agreement.AgreedKey, 1);
+            Console.WriteLine("user agreement: agreed on the command line");
+        }
+        if (options.Headless)
+        {
+            using var questions = new HeadlessQuestions(options.QuitAfterHandover);
+            return HeadlessHost.Run(watch.Frame);
+        }
 
         var shown = DesktopHost.Run(new DesktopHostOptions
         {

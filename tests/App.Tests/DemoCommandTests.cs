@@ -21,10 +21,23 @@ public sealed class DemoCommandTests : IDisposable
         Assert.Contains("\"debugsaveint\"", _run.Preferences ?? "no preferences file");
     }
 
-    [Fact]
-    public void Headless_it_installs_hands_over_and_exits_with_success()
+    /// <summary>The options of the README's one-line demo command that has <paramref name="option"/>.</summary>
+    private static string[] ReadmeCommand(string option)
     {
-        _run.Start(AppsUnderTest.DemoHost, "--demo", "--headless", "--quit-after-handover");
+        string? readme = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && readme == null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "README.md")) && Directory.Exists(Path.Combine(d.FullName, "tools", "DemoHost")))
+                readme = Path.Combine(d.FullName, "README.md");
+        const string prefix = "dotnet run --project tools/DemoHost -- ";
+        string line = File.ReadLines(readme ?? throw new FileNotFoundException("README.md"))
+            .Select(l => l.Trim()).Single(l => l.StartsWith(prefix, StringComparison.Ordinal) && l.Contains(option, StringComparison.Ordinal));
+        return line[prefix.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [Fact]
+    public void Headless_the_readme_command_installs_hands_over_and_exits_with_success_from_a_fresh_save_directory()
+    {
+        _run.Start(AppsUnderTest.DemoHost, ReadmeCommand("--headless"));
         AssertInstalledAndHandedOver();
     }
 
@@ -32,7 +45,7 @@ public sealed class DemoCommandTests : IDisposable
     public void In_the_window_it_saves_a_screenshot_after_the_hand_over_and_exits_with_success()
     {
         string shot = Path.Combine(_run.Folder, "shot.png");
-        _run.Start(AppsUnderTest.DemoHost, "--demo", "--screenshot", shot);
+        _run.Start(AppsUnderTest.DemoHost, "--demo", "--agree", "--screenshot", shot);
         AssertInstalledAndHandedOver();
         Assert.True(new FileInfo(shot).Length > 0, "no screenshot:\n" + _run.Output);
     }

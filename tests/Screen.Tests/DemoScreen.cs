@@ -43,6 +43,8 @@ internal static class DemoScreen
         });
         Directory.CreateDirectory(Path.Combine(dir, "device"));
         FreshLauncherProcess.Reset();
+        // The player agreed at an earlier start.
+        Preferences.SetInt("user_agreement_isok", 1);
         Quality.TargetFrameRate = 1000;
         Scenes.Load("launcher");
     }

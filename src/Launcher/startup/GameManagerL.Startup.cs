@@ -12,6 +12,7 @@ public partial class GameManagerL
 {
     private const string Camera3DPath = "3DUI/Camera_0";
     private const string UICameraPath = "GUI/UICamera";
+    private const string AgreementPath = "GUI/UICamera/user_agreement";
     // A saved frame-rate choice above this is not offered any more.
     private const int HighestFps = 1;
     // Long side over short side at which a phone screen has a notch worth leaving free.
@@ -45,8 +46,12 @@ public partial class GameManagerL
         save_data record = data.m_save_data;
         if (record.m_fps >= HighestFps + 1) record.m_fps = HighestFps;
         Util.set_fps(record.m_fps);
-        Util.set_screen(record.m_resoultion);
-        Quality.Level = record.m_quality;
+        // A choice made in the display settings panel holds at every later start.
+        if (!fbl_gui.ApplyStoredChoice())
+        {
+            Util.set_screen(record.m_resoultion);
+            Quality.Level = record.m_quality;
+        }
         LiuHaiScreen();
 
         ResourcesManager!.Init();
@@ -105,7 +110,10 @@ public partial class GameManagerL
         camera.viewport = new Rect(NarrowedX, v.Y, NarrowedWidth, v.Height);
     }
 
-    /// <summary>Takes the installed manifest, resets content of builds too old to patch, then starts a run.</summary>
+    /// <summary>
+    /// Takes the installed manifest, resets content of builds too old to patch, then starts a run, or, until the
+    /// player has agreed to the user agreement, shows the agreement prompt, whose agree starts it.
+    /// </summary>
     private void CheckVersion()
     {
         GameData data = GameData.Instance;
@@ -133,10 +141,16 @@ public partial class GameManagerL
             local.lowVersion = 1;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+        // Nothing is fetched before the player has agreed.
+        if (Preferences.GetInt(user_agreement.AgreedKey) != 1 && Owner.FindChild(AgreementPath) is { } prompt)
+        {
+            prompt.SetActive(true);
+            return;
+        }
         checkVersion();
     }
 
-    /// <summary>Shows the update screen and starts a new pipeline run; every call starts one.</summary>
+    /// <summary>Shows the update screen and starts a pipeline run, unless one is under way.</summary>
     public void checkVersion()
     {
         SceneObject view = updatego!;

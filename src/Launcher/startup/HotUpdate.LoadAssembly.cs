@@ -46,11 +46,11 @@ public partial class HotUpdate
     }
 
     /// <summary>
-    /// The pipeline's step that loads the modules; a rejected module is shown to the player before the run ends.
-    /// Installed content that fails here is given up before the player is asked anything, so a process that
-    /// ends at the question still installs afresh at its next start.
+    /// The pipeline's step that loads the modules. Installed content that fails here is given up before the run's
+    /// end asks the player anything, so a process that ends at that question still installs afresh at its next
+    /// start; a module refused by its checks is named to the player by the run's end.
     /// </summary>
-    internal async Task LoadAssemblyMeta()
+    internal Task LoadAssemblyMeta()
     {
         try
         {
@@ -59,12 +59,9 @@ public partial class HotUpdate
         catch (Exception e)
         {
             GiveUpInstalledContent(e);
-            if (e is not CodeModuleRejectedException || root_guil._instance is not { } gui) throw;
-            ConfigManagerLoadr? tables = GameManagerL._instance?.ConfigManager;
-            string message = tables != null ? tables.get_t_language(ModuleRejectedTextId) : ModuleRejectedTextId;
-            await gui.show_resource_tishi_dialog_box_async(message, "", "", "0");
-            throw;
+            return Task.FromException(e);
         }
+        return Task.CompletedTask;
     }
 
     /// <summary>In the editor the game code is part of the running program: take the module named "gamecode".</summary>

@@ -2,7 +2,8 @@ using Engine;
 
 /// <summary>
 /// The update pipeline: one chain of steps on the main thread from the remote configuration to the game scene.
-/// A run that ends with an error tells the player which step failed and, on OK, starts again.
+/// A run that ends with an error tells the player which step failed and offers to try again or to quit. One run
+/// goes at a time: a start asked for while a run is under way, its last question included, is ignored.
 /// </summary>
 public partial class HotUpdate
 {
@@ -28,14 +29,29 @@ public partial class HotUpdate
     internal const string ModuleFailed = "21656";
     internal const string EnterFailed = "21657";
 
+    // The buttons of the question that ends a failed run.
+    internal const string TryAgainText = "21658";
+    internal const string QuitText = "21525";
+
     private string _step = ConfigFailed;
+    private bool _running;
+
+    /// <summary>A run has started and not yet ended, its last question included.</summary>
+    internal bool RunUnderWay => _running;
 
     /// <summary>Raised with the failed step's text id when a run ends with an error, before the player is asked.</summary>
     internal static event Action<string>? RunFailed;
 
-    /// <summary>Starts a run; returns when the run first waits.</summary>
+    /// <summary>Starts a run and returns when the run first waits; while a run is under way it does nothing.</summary>
     public void startproduce()
     {
+        // Two runs would share the view's progress, the one dialog and the download folder.
+        if (_running)
+        {
+            DebugHelperL.Log("startproduce(): a run is under way; this start is ignored");
+            return;
+        }
+        _running = true;
         init();
         Run().Forget();
     }
@@ -56,14 +72,20 @@ public partial class HotUpdate
 
     private async Task Run()
     {
+        bool again = false;
         try
         {
             await CheckVersion();
         }
         catch (Exception e)
         {
-            await EndWithError(e);
+            again = await EndWithError(e);
         }
+        finally
+        {
+            _running = false;
+        }
+        if (again) startproduce();
     }
 
     /// <summary>The steps one after another, each to its end before the next begins.</summary>
@@ -86,28 +108,32 @@ public partial class HotUpdate
     }
 
     /// <summary>
-    /// The run is over: the error goes to the log, the player reads which step failed and OK starts a new run,
-    /// so the screen never stays on a status line that nothing will change.
+    /// The run is over: the error goes to the log and the player reads which step failed, so the screen never
+    /// stays on a status line that nothing will change. True when the player wants to try again; quitting ends
+    /// the client.
     /// </summary>
-    private async Task EndWithError(Exception error)
+    private async Task<bool> EndWithError(Exception error)
     {
         string step = _step;
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
+        // A module refused by its checks says so; every other error names the step it ended.
+        string message = error is CodeModuleRejectedException ? ModuleRejectedTextId : step;
+        bool again;
         try
         {
-            // The module step has already told the player why it refused the module.
-            if (error is not CodeModuleRejectedException)
-                await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(step), "", "", "0");
+            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(message), "",
+                GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
         }
         catch (Exception e)
         {
             // Without a dialog nobody could answer; the log holds both errors.
             DebugHelperL.LogError("CheckVersion(): the error cannot be shown: " + e);
-            return;
+            return false;
         }
-        startproduce();
+        if (!again) Platform.Quit();
+        return again;
     }
 
     private void ShowStatus(string id) => set_desc(FormatText(id));

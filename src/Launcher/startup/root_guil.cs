@@ -38,7 +38,9 @@ public class root_guil : Component, IPlayerQuestions
         box.Reset(message, null, okbutton, cancelbutton, title);
         box.set_pos(true);
         box.m_closebutton?.SetActive(false);
-        return await box.WaitCompleteAsync();
+        Task<bool> answer = box.WaitCompleteAsync();
+        PlayerQuestions.Ask(message);
+        return await answer;
     }
 
     /// <summary>Shows the dialog with its OK button alone; the click reaches <paramref name="action"/> with true.</summary>
@@ -48,6 +50,7 @@ public class root_guil : Component, IPlayerQuestions
         box.Owner.SetActive(true);
         box.SingleReset(message, action, okbutton, cancelbutton, title);
         box.m_closebutton?.SetActive(false);
+        PlayerQuestions.Ask(message);
     }
 
     private tishi_box Box()

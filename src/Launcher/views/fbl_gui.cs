@@ -114,16 +114,37 @@ public class fbl_gui : Component
     private void Apply()
     {
         if (m_xsq < 0 || m_xsq >= info.Count) m_xsq = 0;
-        bool fullScreen = m_qp == 0;
-        Display.SetResolution(m_width, m_height, fullScreen);
-        Display.FullScreen = fullScreen;
-        if (info.Count > 0) setDisplay(info[m_xsq]);
-        Quality.Level = m_hz;
-        GameData.Instance.m_save_data.m_quality = m_hz;
+        ApplyToScreen(new Choice(m_qp, m_hz, m_width, m_height, m_xsq), info);
         Preferences.SetString(SettingKey,
             Number(m_qp) + "_" + Number(m_hz) + "_" + SizeText(m_width, m_height) + "_" + Number(m_xsq));
         GameManagerL._instance!.checkVersion();
         Owner.SetActive(false);
+    }
+
+    /// <summary>
+    /// At a start, the choice an earlier "okgame" stored is applied as "okgame" applied it; false when none is
+    /// stored or it cannot be read, and the start's own defaults hold.
+    /// </summary>
+    internal static bool ApplyStoredChoice()
+    {
+        if (!Preferences.HasKey(SettingKey) || TryRead(Preferences.GetString(SettingKey), QualityTextIds.Length) is not { } choice)
+            return false;
+        var displays = new List<DisplayInfo>(Display.Displays);
+        if (choice.Monitor < 0 || choice.Monitor >= displays.Count) choice = choice with { Monitor = 0 };
+        ApplyToScreen(choice, displays);
+        return true;
+    }
+
+    private sealed record Choice(int Mode, int Quality, int Width, int Height, int Monitor);
+
+    private static void ApplyToScreen(Choice c, List<DisplayInfo> displays)
+    {
+        bool fullScreen = c.Mode == 0;
+        Display.SetResolution(c.Width, c.Height, fullScreen);
+        Display.FullScreen = fullScreen;
+        if (displays.Count > 0) setDisplay(displays[c.Monitor]);
+        Quality.Level = c.Quality;
+        GameData.Instance.m_save_data.m_quality = c.Quality;
     }
 
     private void reslistinit()
@@ -143,19 +164,25 @@ public class fbl_gui : Component
     /// <summary>Reads a stored choice into the fields; false when it is not one the panel can show.</summary>
     private bool data(string str, int qualityLevels)
     {
+        if (TryRead(str, qualityLevels) is not { } c) return false;
+        (m_qp, m_hz, m_xsq, m_width, m_height) = (c.Mode, c.Quality, c.Monitor, c.Width, c.Height);
+        return true;
+    }
+
+    private static Choice? TryRead(string str, int qualityLevels)
+    {
         string[] pieces = str.Split('_');
-        if (pieces.Length < 4) return false;
+        if (pieces.Length < 4) return null;
         if (!TryParseInt(pieces[0], out int qp) || !TryParseInt(pieces[1], out int hz) || !TryParseInt(pieces[3], out int xsq))
-            return false;
+            return null;
         int width = FirstStartWidth, height = FirstStartHeight;
         if (pieces[2] != FirstStartSize)
         {
             string[] size = pieces[2].Split('x');
-            if (size.Length < 2 || !TryParseInt(size[0], out width) || !TryParseInt(size[1], out height)) return false;
+            if (size.Length < 2 || !TryParseInt(size[0], out width) || !TryParseInt(size[1], out height)) return null;
         }
-        if (hz < 0 || hz >= qualityLevels || width <= 0 || height <= 0) return false;
-        (m_qp, m_hz, m_xsq, m_width, m_height) = (qp, hz, xsq, width, height);
-        return true;
+        if (hz < 0 || hz >= qualityLevels || width <= 0 || height <= 0) return null;
+        return new Choice(qp, hz, width, height, xsq);
     }
 
     private static void remove_child(SceneObject? obj)
@@ -228,7 +255,7 @@ public class fbl_gui : Component
         view.ResetPosition();
     }
 
-    private void setDisplay(DisplayInfo target)
+    private static void setDisplay(DisplayInfo target)
     {
         // The layout entry is the engine's own object, so its place in the engine's list is the display's number.
         for (int i = 0; i < Display.Displays.Count; i++)

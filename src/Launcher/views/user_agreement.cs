@@ -29,7 +29,8 @@ public class user_agreement : Component
     public int user_page_num;
     public int user_agreement_num;
 
-    private const string AgreedKey = "user_agreement_isok";
+    /// <summary>The preference that holds 1 once the player has agreed.</summary>
+    internal const string AgreedKey = "user_agreement_isok";
     private const string PageBreak = "<#!#>";
     private static readonly Vector2 ScrollStart = new(0f, 2f);
 
@@ -39,6 +40,9 @@ public class user_agreement : Component
         // Once a non-Chinese language was seen the English documents stay in use for this prompt.
         if (GameData.Instance.m_language != e_language.Simplified) isen = true;
         initview(true);
+        // The prompt waits for an answer like any question of the dialog.
+        UILabel? notice = m_tishi!.GetComponent<UILabel>();
+        PlayerQuestions.Ask(notice?.Text ?? "", string.IsNullOrEmpty(notice?.mId) ? null : notice.mId);
     }
 
     /// <summary>The notice's buttons: "agree" and "quit".</summary>

@@ -166,21 +166,16 @@ public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
     }
 
     [Fact]
-    public void A_rejected_module_is_told_to_the_player_before_the_step_fails()
+    public void A_rejected_module_fails_the_step_without_a_question_of_its_own()
     {
         HotUpdate hot = StartLauncher();
         root_guil gui = LauncherScene.AddDialog();
 
         Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
-
-        tishi_box box = gui.tishi_dialog_box!.GetComponent<tishi_box>()!;
-        Assert.Equal("The game data is damaged", box.text!.Text);
-        Assert.False(gui.tishi_dialog_box.FindChild("cancle")!.ActiveSelf);
-        Assert.False(step.IsCompleted);
-
-        LauncherScene.Click(gui, "queding");
         LauncherScene.RunUntil(() => step.IsCompleted);
+
+        // The run's end names the refusal to the player, with the way out that every failed run offers.
+        Assert.False(gui.tishi_dialog_box!.ActiveSelf);
         Assert.IsType<CodeModuleRejectedException>(step.Exception!.InnerException);
         Assert.Null(LoadDll.GameModule);
     }

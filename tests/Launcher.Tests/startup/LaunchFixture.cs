@@ -16,7 +16,8 @@ public sealed class LaunchFixture : IDisposable
     public const string ChannelPath = "demo";
 
     /// <param name="root">The folder of an earlier fixture, for a second start of the client on the same device.</param>
-    public LaunchFixture(string? baseUrl = null, PlatformKind platform = PlatformKind.Android, string? root = null)
+    /// <param name="agreed">The player agreed to the user agreement at an earlier start; false leaves it to what the device stored.</param>
+    public LaunchFixture(string? baseUrl = null, PlatformKind platform = PlatformKind.Android, string? root = null, bool agreed = true)
     {
         // By default the endpoints lead to a port that takes connections and never answers, so a run waits
         // at its first request for as long as a test pumps frames.
@@ -41,8 +42,11 @@ public sealed class LaunchFixture : IDisposable
             Clock = new ManualClock(),
         });
         FreshLauncherProcess.Reset();
+        if (agreed) Preferences.SetInt(AgreedKey, 1);
         Log = new LogCapture(Host);
     }
+
+    public const string AgreedKey = "user_agreement_isok";
 
     private readonly System.Net.Sockets.TcpListener _silent;
 
@@ -66,6 +70,21 @@ public sealed class LaunchFixture : IDisposable
     public HotUpdate Hot => Launcher.FindChild("GUI/UICamera/update")!.GetComponent<HotUpdate>()!;
 
     public root_guil Dialog => root_guil._instance!;
+
+    public SceneObject Agreement => Launcher.FindChild("GUI/UICamera/user_agreement")!;
+
+    public SceneObject Settings => Launcher.FindChild("GUI/UICamera/fbl_gui")!;
+
+    /// <summary>
+    /// What a click on the button at <paramref name="path"/> under the launcher sends, as the scene binds it, in a
+    /// frame as the dispatcher sends it, so that the routines it starts resume on the main thread.
+    /// </summary>
+    public void Press(string path)
+    {
+        Engine.UI.UIButtonMessage button = Launcher.FindChild(path)!.GetComponent<Engine.UI.UIButtonMessage>()!;
+        EngineRuntime.Post(button.Send);
+        EngineRuntime.RunFrame();
+    }
 
     /// <summary>The message of the tip dialog while it is shown, else null.</summary>
     public string? Question =>
@@ -92,9 +111,10 @@ public sealed class LaunchFixture : IDisposable
 
     public void Click(string button) => LauncherScene.Click(Dialog, button);
 
-    /// <summary>Ends this start of the client; the device's folders stay for the next one.</summary>
+    /// <summary>Ends this start of the client as its frame loop ends, preferences saved; the device's folders stay for the next one.</summary>
     public void Stop()
     {
+        Preferences.Save();
         Log.Dispose();
         _silent.Stop();
         Engine.Bundles.AssetBundle.UnloadAll();

@@ -39,7 +39,7 @@ public sealed class PipelineRunTests : IDisposable
     }
 
     [Fact]
-    public async Task A_run_that_fails_names_the_failed_step_and_OK_starts_a_new_run()
+    public async Task A_run_that_fails_names_the_failed_step_and_try_again_starts_a_new_run()
     {
         await using DemoServer server = await DemoServer.StartAsync(_content, notice: "{language}{sim}\r\n公告{language}{en}\r\nNews\r\n");
         using var f = new LaunchFixture(server.BaseUrl);
@@ -52,7 +52,7 @@ public sealed class PipelineRunTests : IDisposable
 
             Assert.Equal(HotUpdate.ModuleFailed, failed);
             Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), f.Question);
-            Assert.False(f.Dialog.tishi_dialog_box!.FindChild("cancle")!.ActiveSelf);
+            Assert.Equal((LaunchFixture.Text(HotUpdate.TryAgainText), LaunchFixture.Text(HotUpdate.QuitText)), Buttons(f));
             Assert.Equal(GameData.Instance.m_language == e_language.Simplified ? "公告\r\n" : "News\r\n", GameData.Instance.m_gonggao);
             Assert.True(f.Log.Has("CheckVersion(): " + HotUpdate.ModuleFailed));
             int configs = server.Count("serverlist.xml");
@@ -69,6 +69,33 @@ public sealed class PipelineRunTests : IDisposable
         }
 
         void OnFailed(string id) => failed = id;
+    }
+
+    /// <summary>The captions of the dialog's OK and cancel buttons, null for a hidden one.</summary>
+    private static (string?, string?) Buttons(LaunchFixture f)
+    {
+        SceneObject box = f.Dialog.tishi_dialog_box!;
+        string? Caption(string button) =>
+            box.FindChild(button) is { ActiveSelf: true } b ? b.FindChild("Label")!.GetComponent<Engine.UI.UILabel>()!.Text : null;
+        return (Caption("queding"), Caption("cancle"));
+    }
+
+    [Fact]
+    public async Task Quit_on_a_failed_run_ends_the_client_and_starts_no_new_run()
+    {
+        await using DemoServer server = await DemoServer.StartAsync(_content);
+        using var f = new LaunchFixture(server.BaseUrl);
+        f.Load();
+        LauncherScene.PumpUntil(() => f.Question != null);
+        int configs = server.Count("serverlist.xml");
+
+        f.Click("cancle");
+        for (int i = 0; i < 10; i++) EngineRuntime.RunFrame();
+
+        Assert.True(Platform.QuitRequested);
+        Assert.False(f.Hot.RunUnderWay);
+        Assert.Null(f.Question);
+        Assert.Equal(configs, server.Count("serverlist.xml"));
     }
 
     [Fact]

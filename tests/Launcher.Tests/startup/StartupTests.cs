@@ -123,9 +123,13 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ReBoot_stacks_the_ui_camera_on_the_3d_camera_once_and_starts_a_run(bool alreadyStacked)
+    public async Task ReBoot_stacks_the_ui_camera_on_the_3d_camera_once_and_starts_a_run(bool alreadyStacked)
     {
-        _f.Load();
+        // The game module reboots once it is in, when the run that brought it has ended.
+        await using DemoServer server = await DemoServer.StartDemoGameAsync();
+        _f.Dispose();
+        _f = new LaunchFixture(server.BaseUrl);
+        _f.RunToGame();
         SceneObject root = _f.Launcher;
         Camera camera3D = root.FindChild("3DUI/Camera_0")!.GetComponent<Camera>()!;
         Camera cameraUI = root.FindChild("GUI/UICamera")!.GetComponent<Camera>()!;

@@ -1,0 +1,59 @@
+using System.Text.Json.Nodes;
+using TestSupport;
+
+namespace App.Tests;
+
+/// <summary>Runs without a window, where nobody can answer: every question is printed, and ends a run that should end.</summary>
+public sealed class HeadlessQuestionTests : IDisposable
+{
+    private const int QuestionExitCode = 3;
+
+    private readonly AppRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void A_first_start_without_agree_prints_the_agreement_and_ends_naming_it()
+    {
+        _run.Start(AppsUnderTest.DemoHost, "--demo", "--headless", "--quit-after-handover");
+
+        Assert.True(_run.ExitCode == QuestionExitCode, $"exit code {_run.ExitCode}:\n{_run.Output}");
+        Assert.Contains("question (text id ", _run.Output);
+        Assert.Contains("Before you play, please read the User agreement", _run.Output);
+        Assert.DoesNotContain("hand-over", _run.Output);
+    }
+
+    [Fact]
+    public async Task A_run_against_a_server_that_fails_prints_the_network_question_and_exits_naming_its_text_id()
+    {
+        await using var server = new ScriptedHttpServer((_, s) =>
+            ScriptedHttpServer.Head(s, "500 Internal Server Error", "Content-Length: 0"));
+        string app = LauncherPointedAt(server.Url("/"));
+
+        _run.Start(app, "--headless", "--quit-after-handover", "--agree");
+
+        Assert.True(_run.ExitCode == QuestionExitCode, $"exit code {_run.ExitCode}:\n{_run.Output}");
+        Assert.Contains("question (text id 20903): The network connection failed.", _run.Output);
+        Assert.Contains("no player to answer the question (text id 20903)", _run.Output);
+        Assert.NotEmpty(server.Requests);
+    }
+
+    /// <summary>A copy of the launcher's build whose packaged settings send every request to <paramref name="baseUrl"/>.</summary>
+    private string LauncherPointedAt(string baseUrl)
+    {
+        string built = Path.GetDirectoryName(AppsUnderTest.LauncherApp)!;
+        string copy = Path.Combine(_run.Folder, "app");
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string settingsFile = Path.Combine(copy, "content", "launcher", "settings.json");
+        JsonNode settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
+        JsonObject endpoints = settings["endpoints"]!.AsObject();
+        foreach (string name in endpoints.Select(e => e.Key).ToList()) endpoints[name] = baseUrl;
+        File.WriteAllText(settingsFile, settings.ToJsonString());
+        return Path.Combine(copy, Path.GetFileName(AppsUnderTest.LauncherApp));
+    }
+}
