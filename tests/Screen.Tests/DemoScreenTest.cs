@@ -16,6 +16,11 @@ public sealed class DemoScreenTest : IAsyncLifetime
     private const string ChannelId = "7";
     private const string ChannelPath = "demo";
 
+    // As the launcher asks for it: the big level's directory ends in "/" and the downloader puts another "/"
+    // before the part's name. A fault set on any other spelling of the path never strikes.
+    private static readonly string FirstBigPart =
+        "/" + ChannelPath + "/" + DemoContent.ResourceVersion + "//big." + DemoContent.ResourceVersion + ".0.zip";
+
     private readonly string _dir = Directory.CreateTempSubdirectory("demo-screen-").FullName;
     private ContentServer _server = null!;
 
@@ -28,8 +33,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         DemoContent.Build(Path.Combine(served, ChannelPath), _server.UrlOf(ChannelPath), ChannelId,
             File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
         // The first big part comes slowly, so that frames of a download under way are there to see.
-        _server.Faults.Set("/" + ChannelPath + "/" + DemoContent.ResourceVersion + "/big." + DemoContent.ResourceVersion + ".0.zip",
-            Fault.Trickle(1024 * 1024));
+        _server.Faults.Set(FirstBigPart, Fault.Trickle(1024 * 1024));
     }
 
     public async Task DisposeAsync()
@@ -71,7 +75,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         {
             Width = 1136, Height = 640, ScreenshotPath = download, ScreenshotWhen = MidDownload, MaxFrames = 20000,
         }, () => Quality.TargetFrameRate = 1000));
-        Assert.True(File.Exists(download), "no frame of the download under way was drawn");
+        Assert.True(File.Exists(download), "no frame of the download under way was drawn; served: " + Served());
         Assert.InRange(shownAt, 0.05f, 0.95f);
 
         string hall = Path.Combine(_dir, "hall.png");
@@ -85,6 +89,9 @@ public sealed class DemoScreenTest : IAsyncLifetime
             if (SceneObject.Find("game_main") != null) inGame++;
         }));
         Assert.True(File.Exists(hall), "the game scene was never drawn");
+        // Without the slow part the whole level can come in between two frames, and the first shot is luck.
+        Assert.True(_server.Requests.Any(r => r.PathAndQuery == FirstBigPart && r.Fault == FaultKind.Slow),
+            "the first big part did not come slowly; served: " + Served());
         Assert.Null(root_guil._instance!.tishi_dialog_box is { ActiveSelf: true } ? "a question" : null);
 
         File.Copy(download, Path.Combine(Path.GetTempPath(), "launcher-demo-download-screen-test.png"), true);
@@ -99,4 +106,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         Engine.Color title = game[game.Width / 2 - 200, 48];
         Assert.True(title.B > 0.6f && title.B > title.R + 0.3f, "title bar: " + title);
     }
+
+    private string Served() =>
+        string.Join(", ", _server.Requests.Select(r => r.PathAndQuery + (r.Fault is { } fault ? " (" + fault + ")" : "")));
 }
