@@ -130,6 +130,14 @@ public class FaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_fast_trickle_delivers_the_exact_bytes_across_many_writes()
+    {
+        _f.Server.Faults.Set("blob.bin", Fault.Trickle(1024 * 1024));
+        using var response = await _f.Send(HttpMethod.Get, "blob.bin");
+        Assert.Equal(_f.Blob, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
     public async Task Limited_faults_strike_only_their_first_requests_and_paths_beat_the_global_one()
     {
         _f.Server.Faults.SetGlobal(Fault.Missing());

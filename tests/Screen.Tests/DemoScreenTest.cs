@@ -14,6 +14,11 @@ public sealed class DemoScreenTest : IAsyncLifetime
 {
     private const string PicturesDirVariable = "LAUNCHER_SCREENSHOTS_DIR";
 
+    // As the launcher asks for it: the big level's directory ends in "/" and the downloader puts another "/"
+    // before the part's name. A fault set on any other spelling of the path never strikes.
+    private static readonly string FirstBigPart =
+        "/" + DemoScreen.ChannelPath + "/" + DemoContent.ResourceVersion + "//big." + DemoContent.ResourceVersion + ".0.zip";
+
     private readonly string _dir = Directory.CreateTempSubdirectory("demo-screen-").FullName;
     private ContentServer _server = null!;
 
@@ -21,8 +26,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
     {
         _server = await DemoScreen.ServeAsync(_dir);
         // The first big part comes slowly, so that frames of a download under way are there to see.
-        _server.Faults.Set("/" + DemoScreen.ChannelPath + "/" + DemoContent.ResourceVersion + "/big." + DemoContent.ResourceVersion + ".0.zip",
-            Fault.Trickle(1024 * 1024));
+        _server.Faults.Set(FirstBigPart, Fault.Trickle(1024 * 1024));
     }
 
     public async Task DisposeAsync()
@@ -50,7 +54,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         {
             Width = 1136, Height = 640, ScreenshotPath = download, ScreenshotWhen = MidDownload, MaxFrames = 20000,
         }, () => Quality.TargetFrameRate = 1000));
-        Assert.True(File.Exists(download), "no frame of the download under way was drawn");
+        Assert.True(File.Exists(download), "no frame of the download under way was drawn; served: " + Served());
         Assert.InRange(shownAt, 0.05f, 0.95f);
 
         string hall = Path.Combine(_dir, "hall.png");
@@ -64,6 +68,9 @@ public sealed class DemoScreenTest : IAsyncLifetime
             if (SceneObject.Find("game_main") != null) inGame++;
         }));
         Assert.True(File.Exists(hall), "the game scene was never drawn");
+        // Without the slow part the whole level can come in between two frames, and the first shot is luck.
+        Assert.True(_server.Requests.Any(r => r.PathAndQuery == FirstBigPart && r.Fault == FaultKind.Slow),
+            "the first big part did not come slowly; served: " + Served());
         Assert.Null(root_guil._instance!.tishi_dialog_box is { ActiveSelf: true } ? "a question" : null);
 
         File.Copy(download, Path.Combine(Path.GetTempPath(), "launcher-demo-download-screen-test.png"), true);
@@ -99,4 +106,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
             Raylib_cs.Raylib.UnloadImage(image);
         }
     }
+
+    private string Served() =>
+        string.Join(", ", _server.Requests.Select(r => r.PathAndQuery + (r.Fault is { } fault ? " (" + fault + ")" : "")));
 }

@@ -7,6 +7,7 @@ internal sealed class FaultStream(Stream inner, Fault fault, HttpContext context
 {
     private long _written;
     private bool _stalled;
+    private TricklePace? _pace;
 
     public override bool CanRead => false;
     public override bool CanSeek => false;
@@ -62,12 +63,14 @@ internal sealed class FaultStream(Stream inner, Fault fault, HttpContext context
                 await Pass(data, ct);
                 return;
             case FaultKind.Slow:
-                int step = Math.Max(1, fault.BytesPerSecond / 10);
-                for (int i = 0; i < data.Length; i += step)
+                _pace ??= new TricklePace(fault.BytesPerSecond);
+                for (int i = 0; i < data.Length;)
                 {
-                    await Pass(data.Slice(i, Math.Min(step, data.Length - i)), ct);
+                    int n = _pace.Next(data.Length - i);
+                    await Pass(data.Slice(i, n), ct);
+                    i += n;
                     await inner.FlushAsync(ct);
-                    await Task.Delay(100, ct);
+                    if (_pace.Sent(n)) await Task.Delay(TricklePace.Pause, ct);
                 }
                 return;
             default:
