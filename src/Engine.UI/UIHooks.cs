@@ -55,6 +55,7 @@ public static class UIHooks
     public static Action<UIScrollView>? ScrollViewReleased { get; set; }
 
     /// <summary>Clears every hook (tests start from the bare toolkit).</summary>
+    [ToolkitReset]
     public static void Reset()
     {
         LabelWoken = null;

@@ -17,6 +17,7 @@ public static class AtlasLibrary
     /// <summary>Bumped on every change, so backends know when to reload textures.</summary>
     public static int Version { get; private set; }
 
+    [ToolkitReset]
     public static void Reset()
     {
         Loaded.Clear();

@@ -50,6 +50,7 @@ public static class UIDrawCalls
         return calls;
     }
 
+    [ToolkitReset]
     internal static void Reset()
     {
         Forget();

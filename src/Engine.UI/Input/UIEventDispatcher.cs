@@ -48,6 +48,7 @@ public sealed class UIEventDispatcher : Component
     public static SceneObject? GenericEventHandler { get; set; }
 
     /// <summary>Forgets all input state (tests start clean).</summary>
+    [ToolkitReset]
     public static void Reset()
     {
         Active.Clear();

@@ -18,6 +18,7 @@ public static class FontLibrary
     /// <summary>Measures text for layout; the window backend puts its glyph metrics here.</summary>
     public static ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
+    [ToolkitReset]
     public static void Reset()
     {
         Fonts.Clear();

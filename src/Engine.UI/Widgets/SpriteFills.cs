@@ -27,6 +27,7 @@ public static class SpriteFills
 
     public static Func<BasicSprite, Vector2>? GetFixedSize(int type) => FixedSizes.TryGetValue(type, out var f) ? f : null;
 
+    [ToolkitReset]
     public static void Reset()
     {
         Extra.Clear();

@@ -30,6 +30,7 @@ public static class UIScreen
             root.BroadcastMessage("UpdateAnchors", null, requireReceiver: false);
     }
 
+    [ToolkitReset]
     public static void Reset() => _size = null;
 
     /// <summary>Pixel position (origin top-left, y down) to UI space.</summary>

@@ -11,5 +11,6 @@ public static class AudioSystem
         set => _backend = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    [RuntimeReset]
     internal static void Reset() => _backend = new HeadlessAudio();
 }

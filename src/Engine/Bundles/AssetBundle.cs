@@ -14,11 +14,6 @@ public sealed class AssetBundle
     private readonly List<string> _assetNames;
     private FileStream? _file;
 
-    static AssetBundle()
-    {
-        EngineRuntime.ResetSubsystems += UnloadAll;
-    }
-
     private AssetBundle(string name, string fullPath, FileStream file, Dictionary<string, IndexEntry> index, List<string> names)
     {
         Name = name;
@@ -137,6 +132,7 @@ public sealed class AssetBundle
     }
 
     /// <summary>Unloads every loaded bundle; also done when the runtime starts afresh.</summary>
+    [RuntimeReset(Order = RuntimeResetAttribute.Last)]
     public static void UnloadAll()
     {
         foreach (AssetBundle b in AllLoaded) b.Unload();

@@ -8,11 +8,9 @@ internal sealed class BundleSceneSource : ISceneSource
 {
     private static BundleSceneSource? _registered;
 
-    static BundleSceneSource()
-    {
-        // A fresh runtime starts with no sources but its own.
-        EngineRuntime.ResetSubsystems += () => _registered = null;
-    }
+    // A fresh runtime starts with no sources but its own.
+    [RuntimeReset]
+    private static void Reset() => _registered = null;
 
     public static void EnsureRegistered()
     {

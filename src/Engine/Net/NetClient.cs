@@ -28,8 +28,6 @@ internal static class NetClient
     private static bool _pumping;
     private static int _rotation;
 
-    static NetClient() => EngineRuntime.ResetSubsystems += Reset;
-
     internal static void Track(NetRequest request)
     {
         Running.Add(request);
@@ -105,6 +103,7 @@ internal static class NetClient
         }
     }
 
+    [RuntimeReset(Order = RuntimeResetAttribute.Last)]
     private static void Reset()
     {
         _generation++;

@@ -15,6 +15,7 @@ public static class RenderSettings
     /// <summary>The material drawn behind everything; none for a plain clear colour.</summary>
     public static Material? Skybox { get; set; }
 
+    [RuntimeReset]
     internal static void Reset()
     {
         AmbientColor = new Color(0.2f, 0.2f, 0.2f);

@@ -24,6 +24,7 @@ public static class RenderSystem
         }
     }
 
+    [RuntimeReset]
     internal static void Reset()
     {
         ThreadingMode = RenderThreadingMode.Direct;

@@ -108,6 +108,7 @@ public static class Platform
         ["tr"] = SystemLanguage.Turkish, ["uk"] = SystemLanguage.Ukrainian, ["vi"] = SystemLanguage.Vietnamese,
     };
 
+    [RuntimeReset]
     internal static void Reset(RuntimeOptions o)
     {
         _options = o;

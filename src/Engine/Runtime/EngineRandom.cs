@@ -19,5 +19,6 @@ public static class EngineRandom
         return (float)(min + (max - (double)min) * t);
     }
 
-    internal static void Reset(int? seed) => _random = seed is int s ? new Random(s) : new Random();
+    [RuntimeReset]
+    internal static void Reset(RuntimeOptions o) => _random = o.RandomSeed is int s ? new Random(s) : new Random();
 }

@@ -30,5 +30,6 @@ public static class HostActivity
         });
     }
 
-    internal static void Reset(IHostActivity? host) => Current = host;
+    [RuntimeReset]
+    internal static void Reset(RuntimeOptions o) => Current = o.Host;
 }

@@ -30,6 +30,7 @@ public static class Quality
         Level = _level;
     }
 
+    [RuntimeReset]
     internal static void Reset()
     {
         Names = DefaultNames;

@@ -45,6 +45,7 @@ public static class Frames
         foreach (var tcs in due) tcs.TrySetResult();
     }
 
+    [RuntimeReset]
     internal static void Reset()
     {
         FrameWaits.Clear();

@@ -46,6 +46,7 @@ public static partial class Scenes
         if (_persistent != null) yield return _persistent;
     }
 
+    [RuntimeReset]
     internal static void Reset()
     {
         LoadedList.Clear();

@@ -93,11 +93,12 @@ public static class Preferences
         }
     }
 
-    internal static void Reset(string persistentDataPath)
+    [RuntimeReset]
+    internal static void Reset(RuntimeOptions o)
     {
         lock (Gate)
         {
-            _path = Path.Combine(persistentDataPath, FileName);
+            _path = Path.Combine(o.PersistentDataPath, FileName);
             _values = new Dictionary<string, Entry>();
             _dirty = false;
             _loaded = false;

@@ -9,10 +9,8 @@ public static class PackagedResources
     internal const string TemplateSuffix = ".template.json";
     private static readonly Dictionary<string, SceneObject?> Templates = new();
 
-    static PackagedResources()
-    {
-        EngineRuntime.ResetSubsystems += () => Templates.Clear();
-    }
+    [RuntimeReset]
+    private static void Reset() => Templates.Clear();
 
     /// <summary>The text asset at <paramref name="path"/>, or null when there is none.</summary>
     public static TextAsset? LoadText(string path)

@@ -30,14 +30,15 @@ public static class EngineTime
 
     internal static double FixedTime { get; set; }
 
-    internal static void Reset(double clockNow, float fixedDelta)
+    [RuntimeReset]
+    internal static void Reset(RuntimeOptions o)
     {
-        StartOffset = clockNow;
+        StartOffset = o.Clock.Now;
         _time = 0;
         _delta = 0;
         FixedTime = 0;
         FrameCount = 0;
-        FixedDeltaTime = fixedDelta;
+        FixedDeltaTime = o.FixedDeltaTime;
     }
 
     internal static void BeginFrame(double clockTime)

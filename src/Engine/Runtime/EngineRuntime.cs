@@ -30,27 +30,8 @@ public static class EngineRuntime
         _options = options ?? new RuntimeOptions();
         _mainThreadId = Environment.CurrentManagedThreadId;
         _context = new MainThreadContext();
-        EngineLog.Reset();
-        World.Reset();
-        Frames.Reset();
-        Scenes.Reset();
-        EngineTime.Reset(_options.Clock.Now, _options.FixedDeltaTime);
-        Platform.Reset(_options);
-        Display.Reset();
-        Quality.Reset();
-        Gyroscope.Reset();
-        EngineRandom.Reset(_options.RandomSeed);
-        Assets.Reset();
-        Rendering.RenderSettings.Reset();
-        Rendering.RenderSystem.Reset();
-        Audio.AudioSystem.Reset();
-        Preferences.Reset(_options.PersistentDataPath);
-        HostActivity.Reset(_options.Host);
-        ResetSubsystems?.Invoke();
+        RuntimeResets.Run(_options);
     }
-
-    /// <summary>Hook for engine parts that keep their own state (resources, bundles) to reset with the runtime.</summary>
-    internal static event Action? ResetSubsystems;
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the next drain.</summary>
     public static void Post(Action action)

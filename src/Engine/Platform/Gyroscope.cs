@@ -10,6 +10,7 @@ public static class Gyroscope
     /// <summary>The device's current rotation in space.</summary>
     public static Quaternion Attitude { get; set; } = Quaternion.Identity;
 
+    [RuntimeReset]
     internal static void Reset()
     {
         Enabled = false;

@@ -9,6 +9,7 @@ internal static class World
     internal static readonly List<Component> PendingDestroyComponents = new();
     internal static readonly List<DelayedCall> Calls = new();
 
+    [RuntimeReset]
     internal static void Reset()
     {
         Live.Clear();

@@ -54,6 +54,7 @@ public static class EngineLog
         }
     }
 
+    [RuntimeReset(Order = RuntimeResetAttribute.First)]
     internal static void Reset()
     {
         lock (Gate) _handlers = null;

@@ -73,6 +73,7 @@ public static class Display
         if (MainWindowDisplay >= DisplayList.Count) MainWindowDisplay = 0;
     }
 
+    [RuntimeReset]
     internal static void Reset()
     {
         ResolutionRequested = null;

@@ -28,5 +28,6 @@ public static class Assets
         return release;
     }
 
+    [RuntimeReset]
     internal static void Reset() => ReleaseUnusedRequested = null;
 }
