@@ -8,7 +8,8 @@ using StartupBench;
 // and the launcher executable alone (nothing to build, endpoints as packaged) up to the update view's first frame. Against its parts measured alone: a bare
 // `dotnet` hello-world and the same executable exiting at once on a bad option; aria2c fetching the same demo
 // tree with parallel ranges; unzip unpacking its archives. Every time is taken here, from just before the
-// process starts to the arrival of a line on its output. One warm-up round, then medians of the rounds.
+// process starts to the arrival of a line on its output. One warm-up round, then medians of the rounds. Each round
+// begins with a demo run on an empty cache of demo content (a first start); the demo runs after it take the kept content.
 int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 bool window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 string repo = FindRepo();
@@ -50,6 +51,14 @@ for (int r = 0; r <= rounds; r++)
         if (!results.TryGetValue(what, out var list)) results[what] = list = [];
         list.Add(ms);
     }
+
+    // A first start: the demo host builds its content into an empty cache, which the runs after it take as it is.
+    if (Directory.Exists(ContentBuilder.DemoContent.DefaultCacheDirectory)) Directory.Delete(ContentBuilder.DemoContent.DefaultCacheDirectory, true);
+    AppRun first = AppRun.Start("dotnet", [demoHost, "--demo", "--headless", "--quit-after-handover"], Fresh(Path.Combine(work, "first")),
+        [Served, View]);
+    if (first.ExitCode != 0) throw new InvalidOperationException($"the first demo run failed, exit code {first.ExitCode}:\n{first}");
+    Add("headless, empty cache: process start to the demo content built and served", first.At(Served));
+    Add("headless, empty cache: process start to the update view's first frame", first.At(View));
 
     foreach (bool headless in window ? new[] { true, false } : [true])
     {

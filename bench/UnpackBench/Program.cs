@@ -5,7 +5,8 @@ using Engine.Archives;
 
 // Unpacking a 256 MiB big level of 2,000 files, built by the content builder, with the engine's extraction
 // routine on a worker while the frame loop runs, against `unzip -o -q` on the same archive; and MD5 of a
-// 256 MiB file with Util.md5file against `md5sum`. Rounds alternate between the two sides.
+// 256 MiB file with Util.md5file against `md5sum`. Rounds alternate between the two sides. Last, the launcher's
+// digest check of a 256 MiB patch in the frame loop, with the frame intervals it leaves.
 int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3;
 string root = args.Length > 1 ? args[1] : Path.Combine(Path.GetTempPath(), "unpack-bench");
 const int Files = 2000;
@@ -103,4 +104,24 @@ for (int r = 0; r < rounds; r++)
 }
 Console.WriteLine($"md5 median: ours {Median(md5Ours):F2} s, md5sum {Median(md5Theirs):F2} s, " +
                   $"ratio (md5sum time / ours) {Median(md5Theirs) / Median(md5Ours):F2}");
+// The digest check of a 256 MiB patch in the frame loop on the real clock, at the launcher's frame rate: the
+// launcher's check (on a worker), then for comparison the same digest on the main thread.
+foreach (bool onMain in new[] { false, true })
+{
+    var intervals = new List<double>();
+    var seconds = new List<double>();
+    for (int r = 0; r < rounds; r++)
+    {
+        var run = UnpackBench.PatchCheckRun.Check(big, Path.Combine(root, "engine"), onMain);
+        if (!run.Digest.Equals(Util.md5file(big), StringComparison.OrdinalIgnoreCase)) throw new InvalidOperationException("digests differ");
+        intervals.AddRange(run.FrameSeconds.Select(s => s * 1000));
+        seconds.Add(run.Seconds);
+    }
+    intervals.Sort();
+    double period = 1000.0 / Quality.TargetFrameRate;
+    Console.WriteLine($"patch check of 256 MiB {(onMain ? "on the main thread (for comparison)" : "as the launcher runs it (worker)")}: " +
+                      $"median {Median(seconds):F2} s, {intervals.Count} frames at {Quality.TargetFrameRate} fps (period {period:F1} ms), " +
+                      $"frame interval p50 {intervals[intervals.Count / 2]:F1} ms, p99 {intervals[(int)(intervals.Count * 0.99)]:F1} ms, " +
+                      $"max {intervals[^1]:F1} ms ({intervals[^1] / period:F2} periods)");
+}
 Directory.Delete(root, true);

@@ -5,7 +5,7 @@ using ContentServing;
 namespace DemoHost;
 
 /// <summary>
-/// The demo content built into a temp folder, served on 127.0.0.1 by the content server in this process, and
+/// The demo content, built once into a cache and copied into a temp folder at each start, served on 127.0.0.1 by the content server in this process, and
 /// every endpoint of the launcher settings pointed at it (in memory; the packaged file stays).
 /// </summary>
 internal sealed class DemoMode : IAsyncDisposable
@@ -42,8 +42,11 @@ internal sealed class DemoMode : IAsyncDisposable
         LauncherSettings.Current = LauncherSettings.Parse(settingsPath + " (demo endpoints)", settings.ToJsonString());
 
         ChannelTable.Row row = ChannelTable.Find(SceneChannel)!;
-        DemoContent.Build(Path.Combine(root, row.ChannelPath), server.UrlOf(row.ChannelPath),
+        // Built once for the module, scene and builder at hand; later starts copy what was built.
+        string cache = DemoContent.DefaultCacheDirectory;
+        bool built = DemoContent.BuildCached(cache, Path.Combine(root, row.ChannelPath), server.UrlOf(row.ChannelPath),
             LauncherSettings.Current.ChannelId(row.ChannelId), module, scene);
+        Console.WriteLine((built ? "demo content built into the cache " : "demo content taken from the cache ") + cache);
         Console.WriteLine("demo content served from " + root + " at " + server.BaseAddress);
         return new DemoMode(root, server);
     }

@@ -156,7 +156,7 @@ public partial class HotUpdate
         remoteGameConfig = ManifestJson.Read<GameConfig>(await downloader.DownloadData(url + "/" + name + ".json"));
         await downloader.DownLoad(url, zipName, updateSlider3);
 
-        string digest = Util.md5file(zipPath).ToUpperInvariant();
+        string digest = (await DigestOnWorker(zipPath)).ToUpperInvariant();
         DebugHelperL.Log("download down file md5_str: " + digest + "\nremoteGameConfig.themd5: " + remoteGameConfig.themd5);
         if (remoteGameConfig.themd5 != "" && !string.Equals(remoteGameConfig.themd5, digest, StringComparison.Ordinal))
         {

@@ -19,10 +19,45 @@ public partial class HotUpdate
     /// </summary>
     public void LoadAssembly()
     {
+        if (PrepareGameModule() is not { } module) return;
+        if (module.File != null) CheckDownloadedModule(module.File, FileDigest(module.File));
+        LoadGameModule(module.Code);
+    }
+
+    /// <summary>
+    /// The pipeline's step that loads the modules, as <see cref="LoadAssembly"/> does except that a downloaded game
+    /// module is digested on a worker while the frames go on. Installed content that fails here is given up before
+    /// the run's end asks the player anything, so a process that ends at that question still installs afresh at
+    /// its next start; a module refused by its checks is named to the player by the run's end.
+    /// </summary>
+    internal async Task LoadAssemblyMeta()
+    {
+        try
+        {
+            if (PrepareGameModule() is { } module)
+            {
+                if (module.File != null) CheckDownloadedModule(module.File, await DigestOnWorker(module.File));
+                LoadGameModule(module.Code);
+            }
+        }
+        catch (Exception e)
+        {
+            GiveUpInstalledContent(e);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// All that comes before the game module's check: outside bundle mode the module compiled into the program is
+    /// taken (nothing is left); in bundle mode the metadata modules are handed over and, unless the game module is
+    /// loaded already, its bytes are read, with the downloaded file they came from when they were downloaded.
+    /// </summary>
+    private (byte[] Code, string? File)? PrepareGameModule()
+    {
         if (!GameData.Instance.IsBundle())
         {
             LoadCompiledModule();
-            return;
+            return null;
         }
 
         DebugHelperL.Log("load metadata start");
@@ -34,34 +69,19 @@ public partial class HotUpdate
             DebugHelperL.Log("load metadata:" + key + ". mode:" + MetadataCheckMode + " ret:" + ret);
         }
 
-        if (LoadDll.GameModule != null) return;
+        if (LoadDll.GameModule != null) return null;
         DebugHelperL.Log("load " + GameModuleKey + " start");
         byte[] code = ModuleBytes(GameModuleKey);
-        CheckDownloadedModule("dll/" + GameModuleKey);
+        return (code, DownloadedFileOf("dll/" + GameModuleKey));
+    }
+
+    private static void LoadGameModule(byte[] code)
+    {
         Assembly module = CodeModules.Load(code);
         LoadDll.GameModule = module;
         DebugHelperL.Log("load " + GameModuleKey + " success");
         LoadDll.Configmanager = CodeModules.FindType(module, "ConfigManager");
         LoadDll.sys = CodeModules.FindType(module, "sys");
-    }
-
-    /// <summary>
-    /// The pipeline's step that loads the modules. Installed content that fails here is given up before the run's
-    /// end asks the player anything, so a process that ends at that question still installs afresh at its next
-    /// start; a module refused by its checks is named to the player by the run's end.
-    /// </summary>
-    internal Task LoadAssemblyMeta()
-    {
-        try
-        {
-            LoadAssembly();
-        }
-        catch (Exception e)
-        {
-            GiveUpInstalledContent(e);
-            return Task.FromException(e);
-        }
-        return Task.CompletedTask;
     }
 
     /// <summary>In the editor the game code is part of the running program: take the module named "gamecode".</summary>
@@ -85,21 +105,24 @@ public partial class HotUpdate
     }
 
     /// <summary>
-    /// A bundle downloaded into the data directory (or its "Local/" folder) runs only when its file is the one
-    /// the installed manifest lists: whatever else wrote that writable folder must not get its code run.
-    /// Packaged content came with the application and is trusted like the program itself.
+    /// The file of a bundle downloaded into the data directory (or its "Local/" folder), which runs only when it
+    /// is the one the installed manifest lists: whatever else wrote that writable folder must not get its code
+    /// run. Packaged content came with the application and is trusted like the program itself: none.
     /// </summary>
-    private void CheckDownloadedModule(string name)
+    private string? DownloadedFileOf(string name)
     {
-        string bundleName = name.ToLowerInvariant();
-        AssetBundle? bundle = ResourcesManager!.CachedBundle(bundleName);
-        if (bundle == null) return;
+        AssetBundle? bundle = ResourcesManager!.CachedBundle(name.ToLowerInvariant());
+        if (bundle == null) return null;
         string file = bundle.FilePath;
-        if (!IsInside(file, Util.DataPath) || IsInside(file, Util.StreamingAssets())) return;
+        return IsInside(file, Util.DataPath) && !IsInside(file, Util.StreamingAssets()) ? file : null;
+    }
 
+    /// <summary>Refuses a downloaded game module whose digest is not the one the installed manifest lists.</summary>
+    private static void CheckDownloadedModule(string file, string actual)
+    {
+        string bundleName = ("dll/" + GameModuleKey).ToLowerInvariant();
         Md5File? entry = GameData.Instance.localGameConfig?.md5file
             .Find(e => string.Equals(e.name, bundleName, StringComparison.Ordinal));
-        string actual = Util.md5file(file);
         if (entry != null && string.Equals(entry.md5, actual, StringComparison.OrdinalIgnoreCase)) return;
 
         string reason = entry == null ? "the installed manifest lists no " + bundleName : "its md5 is " + actual + ", the installed manifest says " + entry.md5;

@@ -344,6 +344,27 @@ public sealed class ContentLevelsTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_patch_is_digested_on_a_worker_while_the_frames_go_on()
+    {
+        Build(lastPatch: 3);
+        Installed(3, 2, 2);
+        Target(3, 2, 3);
+        using var digest = new HeldDigest();
+        _hot.FileDigest = digest.Digest;
+
+        Task levels = LauncherScene.OnMain(async () => { await _hot.CheckAssetsVer(); return true; });
+        digest.RunFramesWhileHeld(levels);
+
+        Assert.Equal("3.2.2", Dotted(Local));
+
+        digest.Release();
+        LauncherScene.PumpUntil(() => levels.IsCompleted);
+        levels.GetAwaiter().GetResult();
+        Assert.Equal(Patch(3, "Patch (1/1)"), _events);
+        Assert.Equal("patch 3", DataFile("p3.bundle"));
+    }
+
+    [Fact]
     public void A_patch_that_fails_to_unpack_is_deleted_and_fetched_again()
     {
         Build(lastPatch: 3);

@@ -153,16 +153,46 @@ public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private HotUpdate StartLauncher()
+    /// <summary>A launcher whose data directory holds a downloaded module, listed with another md5 unless it is listed right.</summary>
+    private HotUpdate StartLauncher(string module = "gamecode_unchecked", bool listedRight = false)
     {
         GameManagerL root = LauncherScene.Start(PlatformKind.IPhonePlayer, dataPath: Path.Combine(_f.Root, "persistent"));
         root.ConfigManager!.m_languages_s[HotUpdate.ModuleRejectedTextId] = "The game data is damaged";
         var update = new SceneObject("update");
         HotUpdate hot = update.AddComponent<HotUpdate>();
         hot.ResourcesManager = update.AddComponent<ResourcesManagerL>();
-        _f.Pack(_f.Data, "gamecode_unchecked");
-        GameData.Instance.localGameConfig!.md5file.Add(new Md5File { name = "dll/gamecode", md5 = "0123" });
+        string file = _f.Pack(_f.Data, module) + "dll/gamecode";
+        string md5 = listedRight ? Util.md5file(file) : "0123";
+        GameData.Instance.localGameConfig!.md5file.Add(new Md5File { name = "dll/gamecode", md5 = md5 });
         return hot;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_downloaded_module_is_digested_on_a_worker_while_the_frames_go_on(bool listedRight)
+    {
+        HotUpdate hot = StartLauncher("gamecode", listedRight);
+        using var digest = new HeldDigest();
+        hot.FileDigest = digest.Digest;
+
+        Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
+        digest.RunFramesWhileHeld(step);
+
+        Assert.Null(LoadDll.GameModule);
+
+        digest.Release();
+        LauncherScene.PumpUntil(() => step.IsCompleted);
+        if (listedRight)
+        {
+            step.GetAwaiter().GetResult();
+            Assert.Equal("gamecode", LoadDll.GameModule!.GetName().Name);
+        }
+        else
+        {
+            Assert.IsType<CodeModuleRejectedException>(step.Exception!.InnerException);
+            Assert.Null(LoadDll.GameModule);
+        }
     }
 
     [Fact]
@@ -181,12 +211,13 @@ public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_dialog_root_the_step_fails_at_once()
+    public void Without_a_dialog_root_the_step_fails_without_asking()
     {
         HotUpdate hot = StartLauncher();
 
         Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
-        EngineRuntime.RunFrame();
+        // The module is digested on a worker: the step ends a few frames later, with no question between.
+        LauncherScene.PumpUntil(() => step.IsCompleted);
 
         Assert.True(step.IsFaulted);
         Assert.IsType<CodeModuleRejectedException>(step.Exception!.InnerException);

@@ -1,3 +1,5 @@
+using System.Security;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using BundleBuilder;
@@ -26,6 +28,16 @@ public static class DemoContent
     // Parts of a few megabytes, so that the batch runs several ranged requests.
     private const long PartSize = 4 * 1024 * 1024;
 
+    private const string ServerList = "serverlist.xml";
+
+    // Stands for the server's address in a kept tree: every start serves it on a port of its own.
+    private const string KeptUrl = "http://demo-content.invalid/tree";
+
+    private const int KeptTrees = 4;
+
+    /// <summary>Where the demo keeps its built trees between starts.</summary>
+    public static string DefaultCacheDirectory => Path.Combine(Path.GetTempPath(), "launcher-demo-cache");
+
     /// <summary>
     /// Writes the tree into <paramref name="treeDir"/>, which the client reaches as <paramref name="treeUrl"/>;
     /// <paramref name="channelId"/> is the installation's channel id that the remote configuration answers.
@@ -39,6 +51,98 @@ public static class DemoContent
         ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(src, "content.json")), src, treeDir);
         File.Copy(Path.Combine(src, Notice), Path.Combine(treeDir, Notice), overwrite: true);
         Directory.Delete(src, recursive: true);
+    }
+
+    /// <summary>
+    /// Writes the same tree as <see cref="Build"/> from a copy kept in <paramref name="cacheDir"/> under a key of
+    /// all it is made from: the module and scene bytes, the channel id, the base libraries packed beside the
+    /// module and the builder's own code. Only when no copy of those inputs is kept is the tree built, once, into
+    /// the cache; the server's address is put into the copy's remote configuration. Returns whether it was built.
+    /// </summary>
+    public static bool BuildCached(string cacheDir, string treeDir, string treeUrl, string channelId, byte[] module, byte[] scene)
+    {
+        string key = CacheKey(channelId, module, scene);
+        string kept = Path.Combine(cacheDir, key);
+        bool built = false;
+        if (!Directory.Exists(kept))
+        {
+            // Built beside and renamed into place, so that a kept tree is always whole, whoever else starts now.
+            string building = kept + ".building-" + Environment.ProcessId;
+            if (Directory.Exists(building)) Directory.Delete(building, recursive: true);
+            Build(building, KeptUrl, channelId, module, scene);
+            try
+            {
+                Directory.Move(building, kept);
+                built = true;
+            }
+            catch (IOException) when (Directory.Exists(kept))
+            {
+                Directory.Delete(building, recursive: true);
+            }
+        }
+        // Marks the tree as used now, for the choice of which trees to keep.
+        Directory.SetLastWriteTimeUtc(kept, DateTime.UtcNow);
+        if (built) KeepRecentTrees(cacheDir);
+        CopyTree(kept, treeDir, treeUrl);
+        return built;
+    }
+
+    /// <summary>The key of a kept tree: a digest of every input of <see cref="Build"/> but the server's address.</summary>
+    public static string CacheKey(string channelId, byte[] module, byte[] scene)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            hash.AppendData(BitConverter.GetBytes((long)bytes.Length));
+            hash.AppendData(bytes);
+        }
+        // The code that writes the tree: this builder, the bundle packer and the bundle format.
+        foreach (var assembly in new[] { typeof(DemoContent).Assembly, typeof(GameModulePacker).Assembly, typeof(BundleWriter).Assembly })
+        {
+            Add(assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        }
+        foreach ((_, string library) in GameModulePacker.MetadataLibraries)
+        {
+            Add(File.ReadAllBytes(Path.Combine(GameModulePacker.RuntimeDirectory, library + ".dll")));
+        }
+        Add(Encoding.UTF8.GetBytes(channelId));
+        Add(module);
+        Add(scene);
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static void CopyTree(string kept, string treeDir, string treeUrl)
+    {
+        foreach (string file in Directory.EnumerateFiles(kept, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(kept, file);
+            string target = Path.Combine(treeDir, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            if (relative != ServerList)
+            {
+                File.Copy(file, target, overwrite: true);
+                continue;
+            }
+            string text = File.ReadAllText(file);
+            if (!text.Contains(KeptUrl, StringComparison.Ordinal)) throw new InvalidDataException(file + " names no server address to replace");
+            File.WriteAllText(target, text.Replace(KeptUrl, SecurityElement.Escape(treeUrl.TrimEnd('/')), StringComparison.Ordinal), new UTF8Encoding(false));
+        }
+    }
+
+    // Demo hosts of other builds may share the cache and read their trees at any time; a tree that no start has
+    // used while this many others were is of no more use.
+    private static void KeepRecentTrees(string cacheDir)
+    {
+        var older = new DirectoryInfo(cacheDir).EnumerateDirectories()
+            .Where(d => !d.Name.Contains('.', StringComparison.Ordinal))
+            .OrderByDescending(d => d.LastWriteTimeUtc)
+            .Skip(KeptTrees);
+        foreach (DirectoryInfo dir in older)
+        {
+            try { dir.Delete(recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>
@@ -61,7 +165,7 @@ public static class DemoContent
               "resourceVersion": {{ResourceVersion}},
               "kc": {{ResourceVersion}},
               "resUrl": {{JsonSerializer.Serialize(resUrl)}},
-              "serverList": "serverlist.xml",
+              "serverList": {{JsonSerializer.Serialize(ServerList)}},
               "partSize": {{PartSize}},
               "big": {"folder": "big", "middleVersion": 1, "lowVersion": 1},
               "middle": {"version": 2, "folder": "middle", "lowVersion": 1},

@@ -1,6 +1,6 @@
 // This layer reads and writes the stored forms of serialisable records: the serialisation markers are its input.
 #pragma warning disable SYSLIB0050
-using System.Collections;
+using System.Collections.Concurrent;
 using System.Formats.Nrbf;
 using System.Reflection;
 using System.Reflection.Metadata;
@@ -20,20 +20,22 @@ public sealed class NrbfReader
 {
     // The allowed types nest only a few levels deep; a stream that nests deeper was not written by us.
     private const int MaxDepth = 64;
-    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     // Members of the generic map's stored form.
     private const string MapBuckets = "HashSize";
     private const string MapPairs = "KeyValuePairs";
-    private static readonly Type[] SerializationConstructor = [typeof(SerializationInfo), typeof(StreamingContext)];
+    private static readonly MethodInfo TypedFill = typeof(NrbfReader).GetMethod(nameof(Fill), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // Per element type, the typed fill of an array from its stored items, for each kind of stored array.
+    private static readonly ConcurrentDictionary<Type, Func<NrbfReader, SerializationRecord?[], Array>> RecordFills = new();
+    private static readonly ConcurrentDictionary<Type, Func<NrbfReader, object?[], Array>> ObjectFills = new();
 
     private readonly SerializationBinder? _binder;
     private readonly IReadOnlySet<Type> _allowed;
-    private readonly Dictionary<SerializationRecordId, object> _done = new();
+    private readonly Dictionary<SerializationRecordId, object> _done;
     private readonly HashSet<SerializationRecordId> _inProgress = new();
     private readonly List<IDeserializationCallback> _completions = new();
     // Each stored type name is bound once per stream, as each class's metadata is stored once.
     private readonly Dictionary<TypeName, Type> _bound = new();
-    private readonly Dictionary<Type, (FieldInfo Field, string Name)[]> _fields = new();
+    private readonly Dictionary<TypeName, Type> _elements = new();
     private readonly long _streamBytes;
     // A run of nulls lets five bytes declare any number of elements, and the decoder hands elements out only as
     // an array of the declared length: all arrays of a stream together may hold no more elements than it has bytes.
@@ -46,6 +48,8 @@ public sealed class NrbfReader
         _allowed = allowed;
         _streamBytes = streamBytes;
         _elementsLeft = streamBytes;
+        // A record takes a few dozen bytes of the stream: sized once for them rather than grown by doubling.
+        _done = new Dictionary<SerializationRecordId, object>((int)Math.Min(streamBytes / 32, 1 << 20));
     }
 
     /// <summary>
@@ -117,10 +121,10 @@ public sealed class NrbfReader
         switch (record)
         {
             case SZArrayRecord<SerializationRecord> records:
-                result = Fill(records.GetArray(), element);
+                result = RecordFills.GetOrAdd(element, FillOf<SerializationRecord>)(this, records.GetArray());
                 break;
             case SZArrayRecord<object> objects:
-                result = Fill(objects.GetArray(), element);
+                result = ObjectFills.GetOrAdd(element, FillOf<object>)(this, objects.GetArray());
                 break;
             default:
                 result = record.GetArray(element.MakeArrayType(), allowNulls: true);
@@ -140,10 +144,19 @@ public sealed class NrbfReader
         _elementsLeft -= elements;
     }
 
-    private Array Fill<T>(T?[] items, Type element)
+    private static Func<NrbfReader, TItem?[], Array> FillOf<TItem>(Type element) =>
+        TypedFill.MakeGenericMethod(element, typeof(TItem)).CreateDelegate<Func<NrbfReader, TItem?[], Array>>();
+
+    private Array Fill<T, TItem>(TItem?[] items)
     {
-        var result = Array.CreateInstance(element, items.Length);
-        for (int i = 0; i < items.Length; i++) result.SetValue(Map(items[i], element), i);
+        var result = new T[items.Length];
+        if (typeof(T).IsPrimitive)
+        {
+            // Stored numbers of a narrower type widen as the array's own setter widens them.
+            for (int i = 0; i < items.Length; i++) result.SetValue(Map(items[i], typeof(T)), i);
+            return result;
+        }
+        for (int i = 0; i < items.Length; i++) result[i] = (T)Map(items[i], typeof(T))!;
         return result;
     }
 
@@ -153,8 +166,9 @@ public sealed class NrbfReader
         if (record is SZArrayRecord<string>) return typeof(string);
         var name = record.TypeName;
         if (!name.IsSZArray) throw new SerializationException("unexpected array type " + name.FullName);
+        if (_elements.TryGetValue(name, out var known)) return known;
         var element = name.GetElementType();
-        return PrimitiveOrString(element) ?? Bind(element);
+        return _elements[name] = PrimitiveOrString(element) ?? Bind(element);
     }
 
     private static Type? PrimitiveOrString(TypeName name)
@@ -175,22 +189,19 @@ public sealed class NrbfReader
         if (!IsAllowed(type)) throw new SerializationException("a stored type that is not read: " + record.TypeName.FullName);
         if (!expected.IsAssignableFrom(type)) throw new SerializationException($"a stored {type} where a {expected} is expected");
 
-        if (IsListOf(type, out var itemType)) return MapList(record, type, itemType);
-        var restore = typeof(ISerializable).IsAssignableFrom(type)
-            ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, SerializationConstructor)
-            : null;
-        if (restore is not null) return MapSerializable(record, type, restore);
-        return MapFields(record, type);
+        var shape = StoredShape.Of(type);
+        if (shape.ListItem is not null) return MapList(record, shape);
+        if (shape.Restore is not null) return MapSerializable(record, type, shape.Restore);
+        return MapFields(record, shape);
     }
 
-    private object MapList(ClassRecord record, Type type, Type itemType)
+    private object MapList(ClassRecord record, StoredShape shape)
     {
         _inProgress.Add(record.Id);
-        var items = (Array?)Map(record.GetRawValue("_items"), itemType.MakeArrayType()) ?? Array.CreateInstance(itemType, 0);
+        var items = (Array?)Map(record.GetRawValue("_items"), shape.ListItems!) ?? Array.CreateInstance(shape.ListItem!, 0);
         int size = record.HasMember("_size") ? record.GetInt32("_size") : items.Length;
         if (size < 0 || size > items.Length) throw new SerializationException("a stored list whose count exceeds its items");
-        var list = (IList)Activator.CreateInstance(type, size)!;
-        for (int i = 0; i < size; i++) list.Add(items.GetValue(i));
+        var list = shape.MakeList!(items, size);
         _inProgress.Remove(record.Id);
         _done[record.Id] = list;
         return list;
@@ -231,32 +242,16 @@ public sealed class NrbfReader
         if (declared > pairs) values[buckets] = (MapBuckets, Math.Max(pairs, 1));
     }
 
-    private object MapFields(ClassRecord record, Type type)
+    private object MapFields(ClassRecord record, StoredShape shape)
     {
         // Created without its constructor: what the stored record lacks stays zero.
-        var result = RuntimeHelpers.GetUninitializedObject(type);
+        var result = RuntimeHelpers.GetUninitializedObject(shape.Type);
         _done[record.Id] = result;
-        foreach (var (field, name) in FieldsOf(type))
+        foreach (var (field, name) in shape.Fields)
         {
             if (record.HasMember(name)) field.SetValue(result, Map(record.GetRawValue(name), field.FieldType));
         }
         return result;
-    }
-
-    private (FieldInfo Field, string Name)[] FieldsOf(Type type)
-    {
-        if (_fields.TryGetValue(type, out var known)) return known;
-        var fields = new List<(FieldInfo, string)>();
-        for (var level = type; level is not null && level != typeof(object) && level != typeof(ValueType); level = level.BaseType)
-        {
-            // Fields of a base class are stored under the base class's name.
-            string prefix = level == type ? "" : level.Name + "+";
-            foreach (var field in level.GetFields(InstanceFields))
-            {
-                if (!field.IsNotSerialized) fields.Add((field, prefix + field.Name));
-            }
-        }
-        return _fields[type] = fields.ToArray();
     }
 
     private Type Bind(TypeName name)
