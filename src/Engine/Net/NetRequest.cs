@@ -51,6 +51,9 @@ public sealed class NetRequest : IDisposable
 
     public bool IsSent => _queue is not null;
 
+    /// <summary>The network side is through: all it will hand on waits for the main thread or has been handed.</summary>
+    internal bool IsReceived => _queue is { Ended: true };
+
     public bool IsDone { get; private set; }
 
     public NetRequestResult Result { get; private set; } = NetRequestResult.InProgress;
@@ -207,7 +210,7 @@ public sealed class NetRequest : IDisposable
         }
         finally
         {
-            _queue!.Return(buffer);
+            _queue!.Return(buffer, length);
         }
     }
 
@@ -274,28 +277,61 @@ public sealed class NetRequest : IDisposable
         }
     }
 
-    private static async Task ReadBodyAsync(Stream body, BodyQueue queue, CancellationToken ct)
+    /// <summary>
+    /// Reads the body into pooled pieces. A piece is filled for as long as the connection has bytes ready (a
+    /// TLS stream hands over one 16 KiB record a read) and queued once it is full or nothing more is ready,
+    /// so the main thread never waits for bytes that have arrived. The read that finds nothing ready goes into
+    /// a second array, which then starts the next piece.
+    /// </summary>
+    internal static async Task ReadBodyAsync(Stream body, BodyQueue queue, CancellationToken ct)
     {
-        while (true)
+        byte[]? piece = null;
+        byte[]? spare = null;
+        int filled = 0;
+        try
         {
-            await queue.WaitForSpaceAsync(ct).ConfigureAwait(false);
-            var buffer = ArrayPool<byte>.Shared.Rent(PieceSize);
-            int n;
-            try
+            while (true)
             {
-                n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
+                if (piece is null)
+                {
+                    await queue.WaitForSpaceAsync(ct).ConfigureAwait(false);
+                    piece = ArrayPool<byte>.Shared.Rent(PieceSize);
+                    filled = await body.ReadAsync(piece, ct).ConfigureAwait(false);
+                    if (filled == 0) return;
+                }
+                if (filled == piece.Length)
+                {
+                    queue.AddPiece(piece, filled);
+                    piece = null;
+                    continue;
+                }
+                spare ??= ArrayPool<byte>.Shared.Rent(PieceSize);
+                var read = body.ReadAsync(spare.AsMemory(0, piece.Length - filled), ct);
+                if (read.IsCompleted)
+                {
+                    int n = read.GetAwaiter().GetResult();
+                    if (n == 0)
+                    {
+                        queue.AddPiece(piece, filled);
+                        piece = null;
+                        return;
+                    }
+                    spare.AsSpan(0, n).CopyTo(piece.AsSpan(filled));
+                    filled += n;
+                    continue;
+                }
+                queue.AddPiece(piece, filled);
+                piece = null;
+                int got = await read.ConfigureAwait(false);
+                if (got == 0) return;
+                await queue.WaitForSpaceAsync(ct).ConfigureAwait(false);
+                (piece, spare, filled) = (spare, null, got);
             }
-            catch
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-                throw;
-            }
-            if (n == 0)
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-                return;
-            }
-            queue.AddPiece(buffer, n);
+        }
+        finally
+        {
+            if (piece != null) ArrayPool<byte>.Shared.Return(piece);
+            if (spare != null) ArrayPool<byte>.Shared.Return(spare);
         }
     }
 }
