@@ -116,26 +116,26 @@ public sealed class NetRequest : IDisposable
     }
 
     /// <summary>
-    /// Main-thread time per frame for handing received pieces to download handlers, shared by all running
-    /// requests. What is left waits in the requests' queues for the next frame (their limit then holds the
-    /// readers back), so a burst of data, or a slow disk under a handler that writes, cannot stretch a frame.
-    /// Every running request still gets at least one notice per frame. <see cref="TimeSpan.Zero"/> hands one
-    /// notice per request per frame.
+    /// Main-thread time inside a frame for handing received pieces to download handlers, shared by all running
+    /// requests. What is left waits in the requests' queues (their limit then holds the readers back) and is
+    /// handed on while the frame loop waits for the next frame, so a burst of data, or a slow disk under a
+    /// handler that writes, cannot stretch a frame. Every running request still gets at least one notice per
+    /// frame. <see cref="TimeSpan.Zero"/> hands one notice per request inside a frame.
     /// </summary>
     public static TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(8);
 
-    // Notices this frame may still hand on: only what was queued when the frame began, so a reader refilling
-    // as fast as we hand on cannot keep the frame from ending.
-    private int _frameShare;
+    // Notices this hand-over may still pass on: only what was queued when it began, so a reader refilling as
+    // fast as we hand on cannot keep it from ending.
+    private int _share;
 
-    /// <summary>Notes what this frame may hand on; main thread only.</summary>
-    internal void BeginPump() => _frameShare = _queue!.Count;
+    /// <summary>Notes what this hand-over may pass on; main thread only.</summary>
+    internal void BeginPump() => _share = _queue!.Count;
 
-    /// <summary>Hands on one notice of this frame's share; false once there is none left.</summary>
+    /// <summary>Hands on one notice of this hand-over's share; false once there is none left.</summary>
     internal bool PumpOne()
     {
-        if (_frameShare <= 0 || IsDone || !_queue!.TryTake(out var e)) return false;
-        _frameShare--;
+        if (_share <= 0 || IsDone || !_queue!.TryTake(out var e)) return false;
+        _share--;
         switch (e.Kind)
         {
             case NetEvent.Kinds.Response:
@@ -159,10 +159,10 @@ public sealed class NetRequest : IDisposable
         return true;
     }
 
-    /// <summary>Applies the time-out once the frame's notices are handed on; main thread only.</summary>
+    /// <summary>Applies the time-out once the hand-over's notices are passed on; main thread only.</summary>
     internal void EndPump()
     {
-        _frameShare = 0;
+        _share = 0;
         if (!IsDone && Timeout > 0 && EngineRuntime.Clock.Now - _sentAt >= Timeout)
             Finish(NetRequestResult.ConnectionError, new TimeoutException(
                 string.Create(CultureInfo.InvariantCulture, $"The request timed out after {Timeout} seconds.")).Message);
