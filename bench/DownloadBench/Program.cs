@@ -3,143 +3,123 @@ using System.Globalization;
 using System.Security.Cryptography;
 using DownloadBench;
 
-// dotnet run -c Release --project bench/DownloadBench -- [--files 8] [--mib 64] [--rounds 3] [--fps 0] [--queue-mib 8] [--budget-ms 8] [--dir PATH]
-// Serves N files of M MiB from the content server (its own process, on loopback) and downloads them with the
-// launcher's batch downloader in the engine's frame loop, with curl and with aria2c, in turns, for a few rounds
-// after one warm-up download of ours (the JIT's first frames are not what a long update sees); prints the
-// median throughput, peak working set of this process (which holds only our client) and frame times.
+// dotnet bench/DownloadBench/bin/Release/net10.0/DownloadBench.dll [--files 8] [--mib 64 | --kib 64] [--rounds 3]
+//     [--fps 0] [--queue-mib 8] [--budget-ms 8] [--dir PATH] [--url URL] [--cacert PEM] [--aria2c]
+// Makes N files of the given size under DIR/served/NxSIZE (once; kept for later runs) and downloads them with the
+// launcher's batch downloader in the engine's frame loop and with curl (and aria2c if asked), in turns, for a few
+// rounds after one warm-up download of ours (the JIT's first frames are not what a long update sees); prints the
+// medians, the peak working set of this process (which holds only our client) and frame times.
+// --url is a server that serves DIR/served (bench/download.sh starts nginx so); without it the content server
+// is started as its own process. For https, --cacert names the certificate curl and aria2c are to trust; our
+// client takes the machine's trust store, which the caller points at it (SSL_CERT_FILE) for this process alone.
 // --fps 0 is the launcher's default frame rate.
 const int slots = 6; // the downloader's own number of ranged requests at once
-int files = 8, mib = 64, rounds = 3, fps = 0;
+int files = 8, rounds = 3, fps = 0;
+long size = 64L << 20;
 string dir = Path.Combine(Path.GetTempPath(), "download-bench");
-for (int i = 0; i + 1 < args.Length; i += 2)
+string? url = null, cacert = null;
+bool aria2c = false;
+for (int i = 0; i < args.Length; i++)
 {
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+    int Number() => int.Parse(Next(), CultureInfo.InvariantCulture);
     switch (args[i])
     {
-        case "--files": files = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--mib": mib = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--fps": fps = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
-        case "--dir": dir = args[i + 1]; break;
-        case "--queue-mib": Engine.Net.NetRequest.BodyQueueLimit = int.Parse(args[i + 1], CultureInfo.InvariantCulture) << 20; break;
-        case "--budget-ms": Engine.Net.NetRequest.FrameBudget = TimeSpan.FromMilliseconds(double.Parse(args[i + 1], CultureInfo.InvariantCulture)); break;
-        case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--files": files = Number(); break;
+        case "--mib": size = (long)Number() << 20; break;
+        case "--kib": size = (long)Number() << 10; break;
+        case "--fps": fps = Number(); break;
+        case "--dir": dir = Next(); break;
+        case "--url": url = Next(); break;
+        case "--cacert": cacert = Next(); break;
+        case "--aria2c": aria2c = true; break;
+        case "--queue-mib": Engine.Net.NetRequest.BodyQueueLimit = Number() << 20; break;
+        case "--budget-ms": Engine.Net.NetRequest.FrameBudget = TimeSpan.FromMilliseconds(double.Parse(Next(), CultureInfo.InvariantCulture)); break;
+        case "--rounds": rounds = Number(); break;
+        default: throw new ArgumentException("unknown option " + args[i]);
     }
 }
 
-string served = Path.Combine(dir, "served");
-Directory.CreateDirectory(served);
-var names = Enumerable.Range(0, files).Select(i => $"part{i}.bin").ToList();
-var digests = new Dictionary<string, string>();
-foreach (var name in names)
-{
-    var path = Path.Combine(served, name);
-    if (!File.Exists(path) || new FileInfo(path).Length != (long)mib << 20)
-    {
-        using var f = File.Create(path);
-        var block = new byte[1 << 20];
-        for (int m = 0; m < mib; m++)
-        {
-            Random.Shared.NextBytes(block);
-            f.Write(block);
-        }
-    }
-    using var s = File.OpenRead(path);
-    digests[name] = Convert.ToHexString(MD5.HashData(s));
-}
-long totalBytes = (long)files * mib << 20;
+string shape = files + "x" + (size % (1 << 20) == 0 ? (size >> 20) + "MiB" : (size >> 10) + "KiB");
+var served = Served.Make(Path.Combine(dir, "served"), shape, files, size);
+long totalBytes = files * size;
+string load = Served.LoadAverage();
 
-string serverDll = Path.Combine(AppContext.BaseDirectory, "content-server.dll");
-using var server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--root", served])
+Process? server = null;
+if (url is null)
 {
-    RedirectStandardOutput = true,
-})!;
-var baseUrl = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("content server did not start");
-var urls = names.Select(n => baseUrl + n).ToList();
-var sizes = names.Select(_ => (long)mib << 20).ToList();
-Console.WriteLine($"{files} files x {mib} MiB from {baseUrl}, {slots} requests at once");
+    string serverDll = Path.Combine(AppContext.BaseDirectory, "content-server.dll");
+    server = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--root", Path.Combine(dir, "served")]) { RedirectStandardOutput = true })!;
+    url = server.StandardOutput.ReadLine() ?? throw new InvalidOperationException("content server did not start");
+}
+string baseUrl = url.TrimEnd('/') + "/" + shape;
+var names = served.Names;
+var sizes = names.Select(_ => size).ToList();
+Console.WriteLine($"{shape} from {baseUrl}, {slots} requests at once, load average {load}");
 
 try
 {
     var results = new List<(string Tool, double Seconds)>();
+    var tools = new Tools(dir, baseUrl, names, slots, cacert);
 
-    string Fresh(string tool)
-    {
-        var target = Path.Combine(dir, "got-" + tool);
-        if (Directory.Exists(target)) Directory.Delete(target, true);
-        Directory.CreateDirectory(target);
-        return target;
-    }
-
-    void Check(string tool, string target)
-    {
-        foreach (var name in names)
-        {
-            using var s = File.OpenRead(Path.Combine(target, name));
-            if (Convert.ToHexString(MD5.HashData(s)) != digests[name]) throw new InvalidOperationException($"{tool}: {name} differs");
-        }
-    }
-
-    var ourDir = Fresh("client");
-    ClientRun.Download(baseUrl.TrimEnd('/'), names.Take(2).ToList(), sizes.Take(2).ToList(), ourDir, fps); // warm-up, not counted
+    var ourDir = tools.Fresh("client");
+    ClientRun.Download(baseUrl, names.Take(2).ToList(), sizes.Take(2).ToList(), ourDir, fps); // warm-up, not counted
     var frameSeconds = new List<double>();
     var frameWork = new List<double>();
-    var list = Path.Combine(dir, "urls.txt");
-    File.WriteAllLines(list, urls);
+    var longest = new List<(double Seconds, int Round, int Frame, int Frames)>();
+    var gcPause = TimeSpan.Zero;
     for (int round = 0; round < rounds; round++)
     {
-        // Ours.
-        ourDir = Fresh("client");
-        var ours = ClientRun.Download(baseUrl.TrimEnd('/'), names, sizes, ourDir, fps);
-        Check("client", ourDir);
+        ourDir = tools.Fresh("client");
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var ours = ClientRun.Download(baseUrl, names, sizes, ourDir, fps);
+        gcPause += GC.GetTotalPauseDuration() - pauseBefore;
+        served.Check("client", ourDir);
+        longest.AddRange(ours.FrameSeconds.Select((seconds, i) => (seconds, round, i + 1, ours.FrameSeconds.Count)));
         results.Add(("client", ours.Seconds));
         frameSeconds.AddRange(ours.FrameSeconds);
         frameWork.AddRange(ours.FrameWorkSeconds);
 
-        // curl, the same number of transfers at once.
-        var curlDir = Fresh("curl");
-        var curlArgs = new List<string> { "-s", "--no-progress-meter", "--fail", "--parallel", "--parallel-max", slots.ToString(CultureInfo.InvariantCulture) };
-        foreach (var u in urls) curlArgs.AddRange(["-o", Path.Combine(curlDir, Path.GetFileName(u)), u]);
-        results.Add(("curl", Time("curl", curlArgs)));
-        Check("curl", curlDir);
+        results.Add(("curl", tools.Curl(out var curlDir)));
+        served.Check("curl", curlDir);
 
-        // aria2c with 6 connections and 6 pieces per file.
-        var ariaDir = Fresh("aria2c");
-        results.Add(("aria2c", Time("aria2c", ["-x", "6", "-s", "6", "-q", "--allow-overwrite=true", "--file-allocation=none",
-            "-d", ariaDir, "-i", list])));
-        Check("aria2c", ariaDir);
+        if (aria2c)
+        {
+            results.Add(("aria2c", tools.Aria2c(out var ariaDir)));
+            served.Check("aria2c", ariaDir);
+        }
     }
     long peak = Process.GetCurrentProcess().PeakWorkingSet64;
     var median = results.GroupBy(r => r.Tool).ToDictionary(g => g.Key, g => Percentile(g.Select(r => r.Seconds).ToList(), 50));
+    double period = 1.0 / (fps > 0 ? fps : 30);
 
     Console.WriteLine();
-    Console.WriteLine("| tool | seconds | MB/s |");
-    Console.WriteLine("|---|---|---|");
+    Console.WriteLine("| tool | seconds (median) | all rounds | MB/s |");
+    Console.WriteLine("|---|---|---|---|");
     foreach (var (tool, seconds) in median)
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {tool} | {seconds:F2} | {totalBytes / seconds / 1e6:F0} |"));
+    {
+        var all = string.Join(" ", results.Where(r => r.Tool == tool).Select(r => r.Seconds.ToString("F2", CultureInfo.InvariantCulture)));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {tool} | {seconds:F2} | {all} | {totalBytes / seconds / 1e6:F0} |"));
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"client/aria2c throughput {median["aria2c"] / median["client"]:F2}x, client/curl {median["curl"] / median["client"]:F2}x (medians of {rounds} rounds)"));
+        $"client time / curl time {median["client"] / median["curl"]:F2}x (medians of {rounds} rounds)"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak working set of the client process: {peak / 1e6:F0} MB"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"peak working set of the client process: {peak / 1e6:F0} MB"));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"frames: {frameSeconds.Count}, interval p50 {Percentile(frameSeconds, 50) * 1000:F1} ms, p99 {Percentile(frameSeconds, 99) * 1000:F1} ms, max {frameSeconds.Max() * 1000:F1} ms; " +
+        $"frames: {frameSeconds.Count}, interval p50 {Percentile(frameSeconds, 50) * 1000:F1} ms, p99 {Percentile(frameSeconds, 99) * 1000:F1} ms " +
+        $"({Percentile(frameSeconds, 99) / period:F2}x the period), max {frameSeconds.Max() * 1000:F1} ms; " +
         $"work per frame p50 {Percentile(frameWork, 50) * 1000:F2} ms, p99 {Percentile(frameWork, 99) * 1000:F2} ms"));
+    Console.WriteLine("longest frame intervals: " + string.Join(", ", longest.OrderByDescending(l => l.Seconds).Take(5)
+        .Select(l => string.Create(CultureInfo.InvariantCulture, $"{l.Seconds * 1000:F1} ms (round {l.Round + 1}, frame {l.Frame} of {l.Frames})"))));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"bytes per frame: {totalBytes * rounds / (double)frameSeconds.Count / 1e6:F1} MB on average"));
+        $"garbage collection while ours ran: {gcPause.TotalMilliseconds:F0} ms of pauses in all; collections gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+    Console.WriteLine("load average at the end: " + Served.LoadAverage());
 }
 finally
 {
-    server.Kill();
+    server?.Kill();
+    server?.Dispose();
 }
 return 0;
-
-static double Time(string tool, IEnumerable<string> arguments)
-{
-    var watch = Stopwatch.StartNew();
-    using var p = Process.Start(new ProcessStartInfo(tool, arguments))!;
-    p.WaitForExit();
-    if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} exited with {p.ExitCode}");
-    return watch.Elapsed.TotalSeconds;
-}
 
 static double Percentile(List<double> values, double p)
 {

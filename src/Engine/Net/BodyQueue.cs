@@ -5,8 +5,10 @@ namespace Engine.Net;
 
 /// <summary>
 /// Hands one response from the reading thread to the main thread. Body pieces sit in pooled arrays; once the
-/// arrays queued reach the limit the reader waits for the main thread to catch up, so a slow consumer bounds
-/// memory instead of letting the body pile up, and a fast one never waits for the socket.
+/// bytes queued reach the limit the reader waits for the main thread to catch up, so a slow consumer bounds
+/// memory instead of letting the body pile up, and a fast one never waits for the socket. The bytes, not the
+/// arrays, are counted: a connection that hands over little at a time must not stop the reader at a fraction
+/// of the limit.
 /// </summary>
 internal sealed class BodyQueue(long limitBytes)
 {
@@ -14,16 +16,27 @@ internal sealed class BodyQueue(long limitBytes)
     private readonly Lock _gate = new();
     private long _queuedBytes;
     private TaskCompletionSource? _space;
+    private volatile bool _ended;
 
-    public void Add(NetEvent e) => _events.Enqueue(e);
+    /// <summary>Queues a notice other than a body piece; the end, a failure or a refusal is the last one.</summary>
+    public void Add(NetEvent e)
+    {
+        _events.Enqueue(e);
+        if (e.Kind is NetEvent.Kinds.End or NetEvent.Kinds.Fail or NetEvent.Kinds.Refused) _ended = true;
+        NetClient.Arrived.Set();
+    }
 
     public void AddPiece(byte[] buffer, int length)
     {
-        Interlocked.Add(ref _queuedBytes, buffer.Length);
+        Interlocked.Add(ref _queuedBytes, length);
         _events.Enqueue(NetEvent.Piece(buffer, length));
+        NetClient.Arrived.Set();
     }
 
     public int Count => _events.Count;
+
+    /// <summary>The network side has queued its last notice.</summary>
+    public bool Ended => _ended;
 
     public bool TryTake(out NetEvent e) => _events.TryDequeue(out e);
 
@@ -41,9 +54,9 @@ internal sealed class BodyQueue(long limitBytes)
     }
 
     /// <summary>Gives a delivered piece's array back to the pool and wakes the reader if there is room again.</summary>
-    public void Return(byte[] buffer)
+    public void Return(byte[] buffer, int length)
     {
-        long left = Interlocked.Add(ref _queuedBytes, -buffer.Length);
+        long left = Interlocked.Add(ref _queuedBytes, -length);
         ArrayPool<byte>.Shared.Return(buffer);
         if (left >= limitBytes) return;
         TaskCompletionSource? waiting;
@@ -59,6 +72,6 @@ internal sealed class BodyQueue(long limitBytes)
     public void ReturnAll()
     {
         while (_events.TryDequeue(out var e))
-            if (e.Buffer is { } b) Return(b);
+            if (e.Buffer is { } b) Return(b, e.Length);
     }
 }

@@ -5,7 +5,7 @@ namespace Engine.Net;
 
 /// <summary>
 /// The one connection pool of the process and the list of running requests, which the frame loop pumps once
-/// per frame while any runs.
+/// per frame while any runs, and again while it waits between frames.
 /// </summary>
 internal static class NetClient
 {
@@ -56,13 +56,39 @@ internal static class NetClient
             EngineRuntime.Post(() => OnFrame(generation));
             return;
         }
+        // The budget is checked between rounds, so each request gets at least one notice per frame.
+        long deadline = Stopwatch.GetTimestamp() + (long)(NetRequest.FrameBudget.TotalSeconds * Stopwatch.Frequency);
+        HandOn(() => Stopwatch.GetTimestamp() < deadline);
+        if (Running.Count > 0) ScheduleNextFrame(generation);
+        else _pumping = false;
+    }
+
+    /// <summary>
+    /// Signalled whenever a request queues something for the main thread, so that the frame loop, waiting for
+    /// the next frame, can hand it on at once.
+    /// </summary>
+    internal static AutoResetEvent Arrived { get; } = new(false);
+
+    /// <summary>
+    /// Hands on what waits for the main thread between two frames, until the clock reaches
+    /// <paramref name="due"/>: at most what was queued when it began, checking the time after each round.
+    /// True if anything was handed on.
+    /// </summary>
+    internal static bool HandOnBetweenFrames(double due) =>
+        Running.Count > 0 && HandOn(() => EngineRuntime.Clock.Now < due);
+
+    /// <summary>
+    /// One notice per request per round, so that no request waits behind another's backlog, while
+    /// <paramref name="timeLeft"/> holds; only what was queued when it began, so a reader refilling as fast as
+    /// pieces are handed on cannot keep it going. The first request of a round moves on each time, so a tight
+    /// budget is not always spent on the same one.
+    /// </summary>
+    private static bool HandOn(Func<bool> timeLeft)
+    {
         var requests = Running.ToArray();
         Each(requests, r => r.BeginPump());
-        // One notice per request per round, so that no request waits behind another's backlog; the budget is
-        // checked between rounds, so each request gets at least one notice per frame. The first request of a
-        // round moves on each frame, so a tight budget is not always spent on the same one.
-        long deadline = Stopwatch.GetTimestamp() + (long)(NetRequest.FrameBudget.TotalSeconds * Stopwatch.Frequency);
         int start = requests.Length > 0 ? (_rotation++ & int.MaxValue) % requests.Length : 0;
+        bool any = false;
         bool handed = true;
         while (handed)
         {
@@ -79,13 +105,13 @@ internal static class NetClient
                     EngineLog.Exception(ex);
                 }
             }
-            if (Stopwatch.GetTimestamp() >= deadline) break;
+            any |= handed;
+            if (!timeLeft()) break;
         }
         Each(requests, r => r.EndPump());
         foreach (var request in requests)
             if (request.IsDone) Running.Remove(request);
-        if (Running.Count > 0) ScheduleNextFrame(generation);
-        else _pumping = false;
+        return any;
     }
 
     private static void Each(NetRequest[] requests, Action<NetRequest> step)

@@ -51,6 +51,9 @@ public sealed class NetRequest : IDisposable
 
     public bool IsSent => _queue is not null;
 
+    /// <summary>The network side is through: all it will hand on waits for the main thread or has been handed.</summary>
+    internal bool IsReceived => _queue is { Ended: true };
+
     public bool IsDone { get; private set; }
 
     public NetRequestResult Result { get; private set; } = NetRequestResult.InProgress;
@@ -113,26 +116,26 @@ public sealed class NetRequest : IDisposable
     }
 
     /// <summary>
-    /// Main-thread time per frame for handing received pieces to download handlers, shared by all running
-    /// requests. What is left waits in the requests' queues for the next frame (their limit then holds the
-    /// readers back), so a burst of data, or a slow disk under a handler that writes, cannot stretch a frame.
-    /// Every running request still gets at least one notice per frame. <see cref="TimeSpan.Zero"/> hands one
-    /// notice per request per frame.
+    /// Main-thread time inside a frame for handing received pieces to download handlers, shared by all running
+    /// requests. What is left waits in the requests' queues (their limit then holds the readers back) and is
+    /// handed on while the frame loop waits for the next frame, so a burst of data, or a slow disk under a
+    /// handler that writes, cannot stretch a frame. Every running request still gets at least one notice per
+    /// frame. <see cref="TimeSpan.Zero"/> hands one notice per request inside a frame.
     /// </summary>
     public static TimeSpan FrameBudget { get; set; } = TimeSpan.FromMilliseconds(8);
 
-    // Notices this frame may still hand on: only what was queued when the frame began, so a reader refilling
-    // as fast as we hand on cannot keep the frame from ending.
-    private int _frameShare;
+    // Notices this hand-over may still pass on: only what was queued when it began, so a reader refilling as
+    // fast as we hand on cannot keep it from ending.
+    private int _share;
 
-    /// <summary>Notes what this frame may hand on; main thread only.</summary>
-    internal void BeginPump() => _frameShare = _queue!.Count;
+    /// <summary>Notes what this hand-over may pass on; main thread only.</summary>
+    internal void BeginPump() => _share = _queue!.Count;
 
-    /// <summary>Hands on one notice of this frame's share; false once there is none left.</summary>
+    /// <summary>Hands on one notice of this hand-over's share; false once there is none left.</summary>
     internal bool PumpOne()
     {
-        if (_frameShare <= 0 || IsDone || !_queue!.TryTake(out var e)) return false;
-        _frameShare--;
+        if (_share <= 0 || IsDone || !_queue!.TryTake(out var e)) return false;
+        _share--;
         switch (e.Kind)
         {
             case NetEvent.Kinds.Response:
@@ -156,10 +159,10 @@ public sealed class NetRequest : IDisposable
         return true;
     }
 
-    /// <summary>Applies the time-out once the frame's notices are handed on; main thread only.</summary>
+    /// <summary>Applies the time-out once the hand-over's notices are passed on; main thread only.</summary>
     internal void EndPump()
     {
-        _frameShare = 0;
+        _share = 0;
         if (!IsDone && Timeout > 0 && EngineRuntime.Clock.Now - _sentAt >= Timeout)
             Finish(NetRequestResult.ConnectionError, new TimeoutException(
                 string.Create(CultureInfo.InvariantCulture, $"The request timed out after {Timeout} seconds.")).Message);
@@ -207,7 +210,7 @@ public sealed class NetRequest : IDisposable
         }
         finally
         {
-            _queue!.Return(buffer);
+            _queue!.Return(buffer, length);
         }
     }
 
@@ -274,28 +277,61 @@ public sealed class NetRequest : IDisposable
         }
     }
 
-    private static async Task ReadBodyAsync(Stream body, BodyQueue queue, CancellationToken ct)
+    /// <summary>
+    /// Reads the body into pooled pieces. A piece is filled for as long as the connection has bytes ready (a
+    /// TLS stream hands over one 16 KiB record a read) and queued once it is full or nothing more is ready,
+    /// so the main thread never waits for bytes that have arrived. The read that finds nothing ready goes into
+    /// a second array, which then starts the next piece.
+    /// </summary>
+    internal static async Task ReadBodyAsync(Stream body, BodyQueue queue, CancellationToken ct)
     {
-        while (true)
+        byte[]? piece = null;
+        byte[]? spare = null;
+        int filled = 0;
+        try
         {
-            await queue.WaitForSpaceAsync(ct).ConfigureAwait(false);
-            var buffer = ArrayPool<byte>.Shared.Rent(PieceSize);
-            int n;
-            try
+            while (true)
             {
-                n = await body.ReadAsync(buffer, ct).ConfigureAwait(false);
+                if (piece is null)
+                {
+                    await queue.WaitForSpaceAsync(ct).ConfigureAwait(false);
+                    piece = ArrayPool<byte>.Shared.Rent(PieceSize);
+                    filled = await body.ReadAsync(piece, ct).ConfigureAwait(false);
+                    if (filled == 0) return;
+                }
+                if (filled == piece.Length)
+                {
+                    queue.AddPiece(piece, filled);
+                    piece = null;
+                    continue;
+                }
+                spare ??= ArrayPool<byte>.Shared.Rent(PieceSize);
+                var read = body.ReadAsync(spare.AsMemory(0, piece.Length - filled), ct);
+                if (read.IsCompleted)
+                {
+                    int n = read.GetAwaiter().GetResult();
+                    if (n == 0)
+                    {
+                        queue.AddPiece(piece, filled);
+                        piece = null;
+                        return;
+                    }
+                    spare.AsSpan(0, n).CopyTo(piece.AsSpan(filled));
+                    filled += n;
+                    continue;
+                }
+                queue.AddPiece(piece, filled);
+                piece = null;
+                int got = await read.ConfigureAwait(false);
+                if (got == 0) return;
+                await queue.WaitForSpaceAsync(ct).ConfigureAwait(false);
+                (piece, spare, filled) = (spare, null, got);
             }
-            catch
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-                throw;
-            }
-            if (n == 0)
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-                return;
-            }
-            queue.AddPiece(buffer, n);
+        }
+        finally
+        {
+            if (piece != null) ArrayPool<byte>.Shared.Return(piece);
+            if (spare != null) ArrayPool<byte>.Shared.Return(spare);
         }
     }
 }

@@ -84,8 +84,9 @@ public static class EngineRuntime
     /// The frame loop of every host: until the application quits, <paramref name="keepGoing"/> says no or the
     /// backend asks to stop, each pass polls the backend's input, runs one frame and has the backend show it.
     /// With a real clock it keeps to the target frame rate (60 when none is set), idling between frames until
-    /// the next is due or work is posted. However the run ends, the preferences are saved and then the backend
-    /// is closed, as an application quitting does.
+    /// the next is due or work is posted, and handing received data to the download handlers meanwhile.
+    /// However the run ends, the preferences are saved and then the backend is closed, as an application
+    /// quitting does.
     /// </summary>
     public static void Run(IFrameBackend backend, Func<bool>? keepGoing = null)
     {
@@ -97,7 +98,7 @@ public static class EngineRuntime
                 double began = Clock.Now;
                 RunFrame();
                 if (!backend.Present()) break;
-                if (Clock is RealClock) IdleUntil(began + 1.0 / (Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60));
+                IdleUntil(began + 1.0 / (Quality.TargetFrameRate > 0 ? Quality.TargetFrameRate : 60));
             }
         }
         finally
@@ -107,11 +108,33 @@ public static class EngineRuntime
     }
 
     // The main thread's time between two frames. Work posted meanwhile ends the wait, so that it starts the
-    // next frame at once rather than a whole period later.
+    // next frame at once rather than a whole period later. Until then it hands received data to the download
+    // handlers as it arrives, so that what a download gets does not depend on the frame rate, and stops when
+    // the next frame is due. A clock moved by hand does not pass while the thread waits: there the wait is
+    // one hand-over of what is queued.
     private static void IdleUntil(double due)
     {
-        double left = due - Clock.Now;
-        if (left > 0 && _context.Pending == 0) _context.Posted.WaitOne(TimeSpan.FromSeconds(left));
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        try
+        {
+            if (Clock is not RealClock)
+            {
+                if (Clock.Now < due) Net.NetClient.HandOnBetweenFrames(due);
+                return;
+            }
+            WaitHandle[] wakes = [_context.Posted, Net.NetClient.Arrived];
+            while (_context.Pending == 0)
+            {
+                double left = due - Clock.Now;
+                if (left <= 0) return;
+                if (!Net.NetClient.HandOnBetweenFrames(due)) WaitHandle.WaitAny(wakes, TimeSpan.FromSeconds(left));
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     private static void Shutdown(IFrameBackend backend)

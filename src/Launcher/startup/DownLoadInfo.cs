@@ -7,4 +7,11 @@ internal class DownLoadInfo
     public FileStream? fs;
     public NetRequest? webRequest;
     public long size;
+
+    /// <summary>
+    /// The file's length: read from disk when the attempt opens the file, then kept up by its requests'
+    /// handlers as they write. The batch's passes read this, not the disk, so a pass costs no system call
+    /// per file.
+    /// </summary>
+    public long length;
 }

@@ -170,9 +170,10 @@ public partial class DownLoadManager
         {
             foreach (Md5File file in batch.md5file)
             {
-                var fs = new FileStream(StorePath(store, file.name), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
-                _downLoads.Add(new DownLoadInfo { name = file.name, fs = fs, webRequest = null, size = file.size });
-                fs.Seek(0, SeekOrigin.End);
+                var fs = _openFile(StorePath(store, file.name));
+                var entry = new DownLoadInfo { name = file.name, fs = fs, webRequest = null, size = file.size };
+                _downLoads.Add(entry);
+                entry.length = fs.Seek(0, SeekOrigin.End);
             }
         }
         catch
@@ -249,11 +250,20 @@ public partial class DownLoadManager
             if (Length(entry) >= entry.size || entry.webRequest != null) continue;
             if (free == 0) break;
             entry.webRequest = get_web_file1(entry.fs!, url + "/" + entry.name, entry.size);
+            Follow(entry);
             free--;
         }
     }
 
-    private static long Length(DownLoadInfo entry) => entry.fs!.Length;
+    /// <summary>Keeps the entry's length up with what its new request's handler writes, from where the request began.</summary>
+    private static void Follow(DownLoadInfo entry)
+    {
+        if (entry.webRequest!.DownloadHandler is not DownloadHandlerFileRange handler) return;
+        entry.length = handler.fs.Position;
+        handler.LengthChanged = length => entry.length = length;
+    }
+
+    private static long Length(DownLoadInfo entry) => entry.length;
 
     private bool AllComplete()
     {

@@ -17,6 +17,10 @@ public partial class DownLoadManager
     public bool canliuliangdownload = false;
     internal Action<long, long, float>? _updateprogress;
 
+    /// <summary>Opens a batch file for writing; tests watch the streams through it.</summary>
+    internal Func<string, FileStream> _openFile = path =>
+        new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+
     // What the downloader stands on; what was not given is found where the launcher keeps it, at each use.
     private readonly IPlayerQuestions? _questions;
     private readonly IBaseUrls? _baseUrls;

@@ -18,6 +18,9 @@ public class DownloadHandlerFileRange : DownloadHandler
     // The file's full length: a body that runs on past it is not this file.
     private readonly long _length;
 
+    /// <summary>Told the file's new length after each write and after a restart from byte 0.</summary>
+    internal Action<long>? LengthChanged;
+
     /// <param name="fs">The file, positioned at the first byte still missing.</param>
     /// <param name="totalLength">The file's full length; no byte is written past it.</param>
     public DownloadHandlerFileRange(FileStream fs, long totalLength)
@@ -43,6 +46,7 @@ public class DownloadHandlerFileRange : DownloadHandler
                     EngineLog.Warning(fs.Name + ": the whole file came back instead of bytes " + _offset + "-, starting it again");
                     fs.SetLength(0);
                     fs.Position = 0;
+                    LengthChanged?.Invoke(0);
                 }
                 return true;
             case 206:
@@ -65,9 +69,11 @@ public class DownloadHandlerFileRange : DownloadHandler
         if (dataLength <= room)
         {
             fs.Write(data, 0, dataLength);
+            LengthChanged?.Invoke(fs.Position);
             return true;
         }
         fs.Write(data, 0, (int)room);
+        LengthChanged?.Invoke(fs.Position);
         EngineLog.Warning(fs.Name + ": the answer runs on past the file's " + _length + " bytes");
         return false;
     }

@@ -403,4 +403,78 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         // The stream opened before the failure was closed again: the file can be removed and opened alone.
         using (File.Open(Store + "a.bin", FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
     }
+
+    /// <summary>A batch file that counts how often its length is read from disk.</summary>
+    private sealed class CountingFile(string path) : FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0)
+    {
+        public static int LengthReads;
+
+        public override long Length
+        {
+            get
+            {
+                LengthReads++;
+                return base.Length;
+            }
+        }
+
+        public override long Seek(long offset, SeekOrigin origin)
+        {
+            if (origin == SeekOrigin.End) LengthReads++;
+            return base.Seek(offset, origin);
+        }
+    }
+
+    [Fact]
+    public void Passes_read_no_length_from_disk_only_the_attempt_opening_a_file_and_its_request_do()
+    {
+        const int count = 12;
+        var files = Enumerable.Range(0, count).Select(i => ($"part{i}.bin", Serve($"part{i}.bin", 20_000, seed: i))).ToList();
+        // One part hangs after its first bytes, so its attempt goes on through many passes.
+        _server.Faults.Set("part0.bin", Fault.StallFor(TimeSpan.FromSeconds(30), afterBytes: 1000), times: 1);
+        CountingFile.LengthReads = 0;
+        Manager._openFile = path => new CountingFile(path);
+
+        Task batch = Begin(Batch(files.Select(f => (f.Item1, 20_000L)).ToArray()));
+        PumpUntil(() => files.All(f => Length(f.Item1) == (f.Item1 == "part0.bin" ? 1000 : 20_000)));
+        int reads = CountingFile.LengthReads;
+        for (int i = 0; i < 50; i++) EngineRuntime.RunFrame();
+
+        Assert.Equal(reads, CountingFile.LengthReads);
+        Assert.InRange(reads, count, 2 * count); // each file as the attempt opens it, and as its request is made
+        PumpUntil(() => batch.IsCompleted, AdvanceWhileFirstAttempt(() => Length("part0.bin") == 1000));
+        batch.GetAwaiter().GetResult();
+        foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
+    }
+
+    public static TheoryData<string, Fault?> LengthCases => new()
+    {
+        { "resumed", null },
+        { "range ignored: the file starts again", Fault.WholeFile() },
+        { "short success", Fault.TruncateAfter(2000) },
+        { "partial body longer than the range", Fault.Overlong(700) },
+        { "reset mid-body", Fault.Reset(afterBytes: 2000) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LengthCases))]
+    public void The_length_each_entry_keeps_is_its_file_length_on_every_pass(string kind, Fault? fault)
+    {
+        byte[] served = Serve("b.bin", 300_000);
+        Serve("c.bin", 300_000, seed: 3);
+        OnDisk("b.bin", served.AsSpan(0, 1000));
+        if (fault != null) _server.Faults.Set("b.bin", fault, times: 1);
+
+        Task batch = Begin(Batch(("b.bin", 300_000), ("c.bin", 300_000)));
+        var stall = AdvanceWhileFirstAttempt(() => Length("b.bin") == 3000 && Length("c.bin") == 300_000);
+        PumpUntil(() => batch.IsCompleted, () =>
+        {
+            foreach (var entry in Manager._downLoads) Assert.True(Length(entry.name!) == entry.length, kind + ": " + entry.name);
+            stall();
+        });
+        batch.GetAwaiter().GetResult();
+
+        Assert.Equal(Md5(served), Md5OnDisk("b.bin"));
+        Assert.All(Manager._downLoads, e => Assert.Equal(300_000, e.length));
+    }
 }
