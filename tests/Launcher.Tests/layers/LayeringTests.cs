@@ -6,6 +6,11 @@ public class LayeringTests
     private static readonly SourceLayers.Rule[] Rules =
     [
         new("src/Launcher/core", ["src/Launcher/startup", "src/Launcher/views"]),
+        new("src/Launcher/core/records", ["src/Launcher/core/config", "src/Launcher/core/bundles", "src/Launcher/core/host", "src/Launcher/core/savefile"]),
+        new("src/Launcher/core/manifests", ["src/Launcher/core/config", "src/Launcher/core/bundles", "src/Launcher/core/host", "src/Launcher/core/savefile"]),
+        // The downloader and the dialog serve the pipeline and know nothing of it.
+        new("src/Launcher/startup/download", ["src/Launcher/startup/pipeline", "src/Launcher/views"]),
+        new("src/Launcher/startup/dialog", ["src/Launcher/startup/pipeline", "src/Launcher/startup/download", "src/Launcher/views"]),
         new("src/Engine", ["src/Engine.UI", "src/Engine.Desktop", "src/Launcher", "src/LoadDll", "src/Launcher.App"]),
         new("src/Engine.UI", ["src/Engine.Desktop", "src/Launcher", "src/LoadDll", "src/Launcher.App"]),
         new("src/Engine.Desktop", ["src/Launcher", "src/LoadDll", "src/Launcher.App"]),

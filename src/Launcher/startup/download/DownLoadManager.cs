@@ -32,7 +32,7 @@ public partial class DownLoadManager
     /// from <paramref name="baseUrls"/>, keeps batch files in <paramref name="folder"/> and words its questions
     /// with <paramref name="text"/> (a text id to its text). Left out, they are the launcher scene's: the tip
     /// dialog of <see cref="root_guil"/>, the host bridge <see cref="HostBridgeL"/>, the data directory's
-    /// download folder and the text tables of <see cref="GameManagerL"/>.
+    /// download folder and the launcher root's text tables.
     /// </summary>
     public DownLoadManager(IPlayerQuestions? questions = null, IBaseUrls? baseUrls = null, IDownloadFolder? folder = null,
         Func<string, string>? text = null)
@@ -40,7 +40,7 @@ public partial class DownLoadManager
         _questions = questions;
         _baseUrls = baseUrls;
         _folder = folder ?? DataDownloadFolder.Instance;
-        _text = text ?? GameManagerL.Text;
+        _text = text ?? LauncherText.Get;
     }
 
     /// <summary>The one downloader, created on first use; main thread only.</summary>

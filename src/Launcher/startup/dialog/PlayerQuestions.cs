@@ -12,7 +12,7 @@ internal static class PlayerQuestions
 
     private static string? IdOf(string text)
     {
-        if (GameManagerL._instance?.ConfigManager is not { } tables) return null;
+        if (LauncherText.Tables is not { } tables) return null;
         foreach (var (id, shown) in tables.m_languages_s)
             if (shown == text) return id;
         return null;

@@ -16,7 +16,7 @@ public partial class GameManagerL : Component
     {
         // Every root that wakes takes over; the last one wins.
         _instance = this;
-        LauncherText.Install(Text);
+        LauncherText.Install(Text, () => _instance?.ConfigManager);
     }
 
     /// <summary>

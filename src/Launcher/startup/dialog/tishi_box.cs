@@ -85,8 +85,8 @@ public class tishi_box : Component
     /// <summary>Sets the message, the callback and both button texts, and gives the cancel text in use.</summary>
     private string SetTexts(string content, Action<bool>? action, string? ok_button, string? cancel_button)
     {
-        string ok = string.IsNullOrEmpty(ok_button) ? GameManagerL.Text(DefaultOkText) : ok_button;
-        string cancel = string.IsNullOrEmpty(cancel_button) ? GameManagerL.Text(DefaultCancelText) : cancel_button;
+        string ok = string.IsNullOrEmpty(ok_button) ? LauncherText.Get(DefaultOkText) : ok_button;
+        string cancel = string.IsNullOrEmpty(cancel_button) ? LauncherText.Get(DefaultCancelText) : cancel_button;
         LabelOf(text, nameof(text)).Text = content;
         this.action = action;
         LabelOf(okbutton, nameof(okbutton)).Text = ok;

@@ -1,0 +1,22 @@
+/// <summary>
+/// The text tables for code below the launcher root, which owns them. The root installs its lookups when it
+/// wakes; until then a text lookup fails as it would through a missing root, and there are no tables.
+/// </summary>
+public static class LauncherText
+{
+    private static System.Func<string, string>? _lookup;
+    private static System.Func<ConfigManagerLoadr?>? _tables;
+
+    public static void Install(System.Func<string, string> lookup, System.Func<ConfigManagerLoadr?> tables)
+    {
+        _lookup = lookup;
+        _tables = tables;
+    }
+
+    /// <summary>The current language's text of <paramref name="id"/>, or the id itself when no table holds it.</summary>
+    public static string Get(string id) =>
+        (_lookup ?? throw new System.NullReferenceException("GameManagerL._instance is not set"))(id);
+
+    /// <summary>The root's text tables, when there is a root that has them.</summary>
+    public static ConfigManagerLoadr? Tables => _tables?.Invoke();
+}
