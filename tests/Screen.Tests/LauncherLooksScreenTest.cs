@@ -43,6 +43,8 @@ public sealed class LauncherLooksScreenTest : IDisposable
     {
         ScreenContent.StartEngine(_dir, "Launcher looks screen test");
         FreshLauncherProcess.Reset();
+        // A start after the player agreed: the prompt would cover the title.
+        Preferences.SetInt("user_agreement_isok", 1);
         Scenes.Load("launcher");
 
         ScreenshotImage shot = Shoot("first-frames", 1136, 640, 3);

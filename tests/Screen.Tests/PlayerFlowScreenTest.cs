@@ -41,7 +41,8 @@ public sealed class PlayerFlowScreenTest
     private static int FramePixels(ScreenshotImage shot, int halfWidth, int halfHeight)
     {
         var lit = 0;
-        for (int y = shot.Height / 2 - halfHeight; y < shot.Height / 2 + halfHeight; y += 2)
+        // Only the lower half: the launcher screen's gold title lies above the centre, behind any frame.
+        for (int y = shot.Height / 2; y < shot.Height / 2 + halfHeight; y += 2)
         for (int x = shot.Width / 2 - halfWidth; x < shot.Width / 2 + halfWidth; x += 2)
             if (shot[x, y] is { R: > 0.6f, G: > 0.45f, B: < 0.45f }) lit++;
         return lit;
