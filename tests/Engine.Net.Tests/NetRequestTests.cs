@@ -135,9 +135,10 @@ public class NetRequestTests : NetTest
             new NetRequest(Url("a.bin"), "GET", handlers[0]).Send(),
             new NetRequest(Url("b.bin"), "GET", handlers[1]).Send(),
         };
-        // Let both bodies pile up before the first frame hands anything on.
+        // Let both bodies pile up whole before the first frame hands anything on: otherwise a slow start of
+        // one answer lets the other finish alone.
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (Server.Requests.Count < 2 && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
+        while (!requests.All(r => r.IsReceived) && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
         PumpUntil(() => requests.All(r => r.IsDone));
 
         for (int i = 0; i < 2; i++)
