@@ -1,3 +1,5 @@
+using Launcher.Download;
+using Launcher.Dialog;
 using System.Diagnostics;
 using Engine;
 

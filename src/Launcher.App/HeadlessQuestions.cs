@@ -1,3 +1,4 @@
+using Launcher.Dialog;
 using Engine;
 
 namespace Launcher.App;

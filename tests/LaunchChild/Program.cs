@@ -1,3 +1,4 @@
+using Launcher.Toolkit;
 using Engine;
 
 // One start of the client on a simulated phone whose persistent folder is ROOT/persistent: the packaged

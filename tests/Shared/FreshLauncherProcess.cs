@@ -1,3 +1,4 @@
+using Launcher.Toolkit;
 using Engine.UI;
 
 namespace LauncherTestSupport;

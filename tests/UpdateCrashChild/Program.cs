@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using Engine;
 
 // Installs the patches kc.(low+1) .. kc.last of a content tree into the data directory under DATA_ROOT,

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Text.Json.Nodes;
 using ContentBuilder;
 using ContentServing;

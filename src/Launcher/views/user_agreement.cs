@@ -1,3 +1,4 @@
+using Launcher.Dialog;
 using System.Numerics;
 using Engine;
 using Engine.UI;

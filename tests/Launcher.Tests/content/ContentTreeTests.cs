@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using ContentBuilder;
 using Engine;
 using Engine.Archives;

@@ -1,3 +1,4 @@
+using Launcher.Config;
 public class GameDataTests
 {
     public GameDataTests() => GameData._instance = null;

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Text.Json.Nodes;
 
 public class LauncherSettingsTests

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using BundleBuilder;

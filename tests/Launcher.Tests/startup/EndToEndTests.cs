@@ -1,3 +1,5 @@
+using Launcher.SaveFile;
+using Launcher.Manifests;
 using ContentBuilder;
 using Engine;
 using Launcher.Tests.SaveFile;

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using ArchiveTestSupport;
 using BundleBuilder;
 using ContentBuilder;

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using ContentBuilder;
 
 namespace Launcher.Tests.startup;

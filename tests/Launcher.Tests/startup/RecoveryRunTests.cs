@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.Security.Cryptography;
 using ContentBuilder;
 using ContentServing;

@@ -1,3 +1,4 @@
+using Launcher.SingleInstance;
 using ContentServing;
 
 namespace Launcher.Tests.startup;

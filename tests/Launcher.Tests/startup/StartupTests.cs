@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using Engine;
 using Engine.Rendering;
 

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.Diagnostics;
 using ContentBuilder;
 

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Numerics;
 
 /// <summary>The application's static constants.</summary>

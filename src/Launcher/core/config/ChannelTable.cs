@@ -1,5 +1,8 @@
 using System.Collections.Generic;
 
+namespace Launcher.Config;
+
+
 /// <summary>
 /// Which endpoints, ids and channel path each distribution channel uses. Addresses and ids are named here
 /// and looked up in the launcher settings, so a deployment can move hosts without a new build.

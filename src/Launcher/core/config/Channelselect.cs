@@ -1,3 +1,4 @@
+using Launcher.SingleInstance;
 using Description = System.ComponentModel.DescriptionAttribute;
 using Engine;
 

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Threading.Tasks;
 
 public partial class GameData

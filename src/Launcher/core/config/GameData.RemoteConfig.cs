@@ -1,3 +1,4 @@
+using Launcher.TextTables;
 using System.Globalization;
 using System.Xml;
 using Engine;

@@ -1,3 +1,4 @@
+using Launcher.SaveFile;
 using System.Collections.Generic;
 using Engine;
 

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Collections.Generic;
 using System.Xml;
 

@@ -1,3 +1,5 @@
+namespace Launcher.Config;
+
 /// <summary>The channel's two base URLs, primary and secondary, read afresh at each use (<see cref="HostBridgeL"/>).</summary>
 public interface IBaseUrls
 {

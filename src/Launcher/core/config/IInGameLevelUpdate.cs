@@ -1,5 +1,8 @@
 using System.Threading.Tasks;
 
+namespace Launcher.Config;
+
+
 /// <summary>
 /// What the configuration needs of the update screen when the game asks for the big and middle levels from
 /// inside the game. The update screen implements it; core only finds it under the channel holder, so core

@@ -5,6 +5,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 
+namespace Launcher.Config;
+
+
 /// <summary>
 /// Every host address and built-in key of the launcher, from one JSON file among the packaged resources
 /// ("launcher/settings.json"). It is read once, on first use; a missing or malformed file stops the start

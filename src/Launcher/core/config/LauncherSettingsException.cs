@@ -1,5 +1,8 @@
 using System;
 
+namespace Launcher.Config;
+
+
 /// <summary>The packaged settings file is missing or malformed; the message names the file and the key.</summary>
 public sealed class LauncherSettingsException : Exception
 {

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
+namespace Launcher.Manifests;
+
+
 /// <summary>
 /// The JSON form of the manifest records: the public fields as keys in declaration order, 64-bit sizes
 /// written in full. Readers count on a list in every md5file and on "" for a missing digest, so reading

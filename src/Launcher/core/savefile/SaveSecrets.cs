@@ -5,6 +5,9 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 
+namespace Launcher.SaveFile;
+
+
 /// <summary>
 /// Keeps the password and login tokens of the player records encrypted in the save file. A protected value is
 /// the marker followed by the base-64 of nonce, cipher text and tag (AES-GCM, the field name as associated

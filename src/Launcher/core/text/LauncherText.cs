@@ -1,3 +1,5 @@
+namespace Launcher.TextTables;
+
 /// <summary>
 /// The text tables for code below the launcher root, which owns them. The root installs its lookups when it
 /// wakes; until then a text lookup fails as it would through a missing root, and there are no tables.

@@ -2,6 +2,9 @@ using System;
 using System.IO;
 using Engine;
 
+namespace Launcher.SingleInstance;
+
+
 /// <summary>
 /// Keeps the data directory to one client process: an exclusive lock on a file beside the directory, held until
 /// the process ends (the system lets go of it however the process ends). Beside, not inside, because the content

@@ -1,3 +1,5 @@
+namespace Launcher.Dialog;
+
 /// <summary>
 /// Where the launcher's questions to the player go: the tip dialog of the launcher scene (<see cref="root_guil"/>)
 /// unless a host asks them some other way.

@@ -1,3 +1,6 @@
+using Launcher.TextTables;
+namespace Launcher.Dialog;
+
 /// <summary>
 /// Every question put to the player as it comes on screen: its text and, where known, its text id. A host that
 /// has no player to answer (a run without a window) listens, so that a waiting question is never silent.

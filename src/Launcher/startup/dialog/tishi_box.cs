@@ -1,3 +1,4 @@
+using Launcher.TextTables;
 using System.Numerics;
 using Engine;
 using Engine.UI;

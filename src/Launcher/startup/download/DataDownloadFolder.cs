@@ -1,3 +1,5 @@
+namespace Launcher.Download;
+
 /// <summary>The download folder of the data directory, worked out anew at each use as the data directory is.</summary>
 internal sealed class DataDownloadFolder : IDownloadFolder
 {

@@ -1,3 +1,7 @@
+using Launcher.TextTables;
+using Launcher.Download;
+using Launcher.Dialog;
+using Launcher.Config;
 /// <summary>
 /// The launcher's HTTP downloader, one for the whole process: single requests that retry until they succeed,
 /// the mobile-data consent question, and resumable ranged batch downloads.

@@ -1,3 +1,5 @@
+namespace Launcher.Download;
+
 /// <summary>Where the batch downloads keep their files: the data directory's download folder unless told otherwise.</summary>
 public interface IDownloadFolder
 {

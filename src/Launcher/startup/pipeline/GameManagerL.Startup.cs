@@ -1,3 +1,5 @@
+using Launcher.SingleInstance;
+using Launcher.Manifests;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;

@@ -1,3 +1,4 @@
+using Launcher.TextTables;
 using Engine;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System;
 using System.Globalization;
 using System.IO;

@@ -1,3 +1,4 @@
+using Launcher.Modules;
 using System.Reflection;
 using Engine;
 using Engine.Bundles;

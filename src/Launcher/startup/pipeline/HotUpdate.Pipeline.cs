@@ -1,3 +1,5 @@
+using Launcher.Modules;
+using Launcher.Config;
 using Engine;
 
 /// <summary>

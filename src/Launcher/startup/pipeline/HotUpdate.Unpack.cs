@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;

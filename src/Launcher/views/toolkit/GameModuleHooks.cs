@@ -2,6 +2,9 @@ using System.Reflection;
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>
 /// The toolkit's ways into the downloaded game module: label and input translation, sprites by language,
 /// the guide's filter on input messages and drags, and the button sound. The module is reached only by name

@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>
 /// Grid behaviour of this client: extra columns for horizontal grids on screens wider than 16:9, a fixed
 /// initial position under the top-left corner of its first cell, and alternating row backgrounds.

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Engine;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>Colours written as "#" and six hexadecimal digits (red, green, blue), opaque.</summary>
 public static class HexColor
 {

@@ -1,5 +1,8 @@
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>
 /// The house colours a label can pick. A preset is applied every time the label prepares its layout, so it
 /// wins over colours set by code or tweens in between.

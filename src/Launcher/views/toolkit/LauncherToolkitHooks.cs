@@ -1,5 +1,8 @@
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>
 /// Puts this client's behaviour inside the UI toolkit, for every widget of each kind in every scene,
 /// launcher and game alike. Installing again replaces the earlier installation.

@@ -1,5 +1,8 @@
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>
 /// Scroll-view behaviour of this client: a callback when content pulled down past its top is released
 /// (pull to refresh), and the scroll-bar values for views that have no bars.

@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
+
 /// <summary>
 /// The house style of button sprites: the standard gold, blue and disabled buttons style themselves and
 /// their labels, any button switches between its enabled and disabled look with one call, and the red-dot

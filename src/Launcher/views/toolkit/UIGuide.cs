@@ -1,3 +1,5 @@
+namespace Launcher.Toolkit;
+
 /// <summary>
 /// The game's tutorial guide as the event dispatcher sees it: three process-wide names written by the game
 /// module for each guide step. Nothing in the launcher writes them.

@@ -1,3 +1,4 @@
+using Launcher.SaveFile;
 using System.Text;
 using Engine;
 
