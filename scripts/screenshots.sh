@@ -6,6 +6,6 @@ cd "$(dirname "$0")/.."
 export LAUNCHER_SCREENSHOTS_DIR="$PWD/docs"
 run=(dotnet test tests/Screen.Tests -c Release --filter "FullyQualifiedName~DemoScreenTest")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  exec xvfb-run -a -s "-screen 0 1280x800x24" "${run[@]}"
+  exec xvfb-run -a -s "-screen 0 1280x800x24 -noreset" "${run[@]}"
 fi
 exec "${run[@]}"
