@@ -28,21 +28,8 @@ public sealed class HallScreenTest : IAsyncLifetime
         catch (IOException) { }
     }
 
-    private ScreenshotImage Shoot(string name, Func<bool> when, Action? perFrame = null)
-    {
-        string png = Path.Combine(_dir, name + ".png");
-        Assert.True(DesktopHost.Run(new DesktopHostOptions
-        {
-            Width = Width, Height = Height, ScreenshotPath = png, ScreenshotWhen = when, MaxFrames = 20000,
-        }, () =>
-        {
-            Quality.TargetFrameRate = 1000;
-            perFrame?.Invoke();
-        }));
-        Assert.True(File.Exists(png), name + ": the awaited frame was never drawn");
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-hall-" + name + "-screen-test.png"), true);
-        return ScreenshotImage.Load(png)!;
-    }
+    private ScreenshotImage Shoot(string name, Func<bool> when, Action? perFrame = null) =>
+        WindowShots.Until(_dir, "hall-" + name, Width, Height, when, perFrame);
 
     private static int Count(ScreenshotImage shot, int x0, int y0, int x1, int y1, Func<Engine.Color, bool> match)
     {

@@ -68,21 +68,8 @@ internal sealed class LauncherWindow : IAsyncDisposable
     /// Runs the window until <paramref name="shotWhen"/> holds, saves that frame as <paramref name="name"/>.png
     /// (a copy stays in the temp folder to look at) and returns it; <paramref name="perFrame"/> runs every frame.
     /// </summary>
-    public ScreenshotImage RunUntilShot(string name, Func<bool> shotWhen, Action? perFrame = null)
-    {
-        string png = Path.Combine(_dir, name + ".png");
-        Assert.True(DesktopHost.Run(new DesktopHostOptions
-        {
-            Width = Width, Height = Height, ScreenshotPath = png, ScreenshotWhen = shotWhen, MaxFrames = 20000,
-        }, () =>
-        {
-            Quality.TargetFrameRate = 1000;
-            perFrame?.Invoke();
-        }));
-        Assert.True(File.Exists(png), name + ": the frame waited for was never drawn");
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-" + name + "-screen-test.png"), true);
-        return ScreenshotImage.Load(png)!;
-    }
+    public ScreenshotImage RunUntilShot(string name, Func<bool> shotWhen, Action? perFrame = null) =>
+        WindowShots.Until(_dir, name, Width, Height, shotWhen, perFrame);
 
     public static SceneObject Find(string path) => SceneObject.Find("launcher")!.FindChild(path)!;
 
