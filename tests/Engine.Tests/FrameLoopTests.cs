@@ -74,6 +74,57 @@ public class FrameLoopTests : EngineTest
         Assert.Equal("0_2_1920x1080_1", Preferences.GetString("_fenbianlv"));
     }
 
+    /// <summary>
+    /// Starts, at its first input poll or its first presentation, work that awaits something another thread
+    /// finishes, as a click that starts a download or a drawing callback does.
+    /// </summary>
+    private sealed class AwaitingBackend(string starter) : IFrameBackend
+    {
+        public (bool MainThread, bool InFrame, int Frame)? Resumed;
+        private bool _started;
+
+        public bool PollInput()
+        {
+            if (starter == "input") StartOnce();
+            return true;
+        }
+
+        public bool Present()
+        {
+            if (starter == "drawing") StartOnce();
+            return Resumed == null && EngineTime.FrameCount < 10;
+        }
+
+        public void Close() { }
+
+        private void StartOnce()
+        {
+            if (_started) return;
+            _started = true;
+            var elsewhere = new TaskCompletionSource();
+            AwaitThenNote(elsewhere.Task).Forget();
+            var worker = new Thread(() => elsewhere.SetResult());
+            worker.Start();
+            worker.Join();
+        }
+
+        private async Task AwaitThenNote(Task task)
+        {
+            await task;
+            Resumed = (EngineRuntime.IsMainThread, EngineRuntime.InFrame, EngineTime.FrameCount);
+        }
+    }
+
+    [Theory]
+    [InlineData("input")]
+    [InlineData("drawing")]
+    public void WorkStartedByTheBackendResumesOnTheMainThreadInTheNextFrame(string starter)
+    {
+        var backend = new AwaitingBackend(starter);
+        EngineRuntime.Run(backend);
+        Assert.Equal((true, true, starter == "input" ? 1 : 2), backend.Resumed);
+    }
+
     [Fact]
     public void AHeadlessRunSavesThePreferencesWhenTheClientQuits()
     {

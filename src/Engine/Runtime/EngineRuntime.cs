@@ -91,6 +91,12 @@ public static class EngineRuntime
     public static void Run(IFrameBackend backend, Func<bool>? keepGoing = null)
     {
         ArgumentNullException.ThrowIfNull(backend);
+        // Input the backend hands on and callbacks while it draws run between frames, yet are main-thread work
+        // as much as a frame is: work they start and await must come back here, not go on on the thread that
+        // finished what it awaited, beside the frame loop.
+        _mainThreadId = Environment.CurrentManagedThreadId;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
         try
         {
             while (!Platform.QuitRequested && (keepGoing?.Invoke() ?? true) && backend.PollInput())
@@ -103,7 +109,8 @@ public static class EngineRuntime
         }
         finally
         {
-            Shutdown(backend);
+            try { Shutdown(backend); }
+            finally { SynchronizationContext.SetSynchronizationContext(previous); }
         }
     }
 
@@ -114,26 +121,17 @@ public static class EngineRuntime
     // one hand-over of what is queued.
     private static void IdleUntil(double due)
     {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_context);
-        try
+        if (Clock is not RealClock)
         {
-            if (Clock is not RealClock)
-            {
-                if (Clock.Now < due) Net.NetClient.HandOnBetweenFrames(due);
-                return;
-            }
-            WaitHandle[] wakes = [_context.Posted, Net.NetClient.Arrived];
-            while (_context.Pending == 0)
-            {
-                double left = due - Clock.Now;
-                if (left <= 0) return;
-                if (!Net.NetClient.HandOnBetweenFrames(due)) WaitHandle.WaitAny(wakes, TimeSpan.FromSeconds(left));
-            }
+            if (Clock.Now < due) Net.NetClient.HandOnBetweenFrames(due);
+            return;
         }
-        finally
+        WaitHandle[] wakes = [_context.Posted, Net.NetClient.Arrived];
+        while (_context.Pending == 0)
         {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            double left = due - Clock.Now;
+            if (left <= 0) return;
+            if (!Net.NetClient.HandOnBetweenFrames(due)) WaitHandle.WaitAny(wakes, TimeSpan.FromSeconds(left));
         }
     }
 
