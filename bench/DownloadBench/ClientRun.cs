@@ -1,3 +1,4 @@
+using BenchSupport;
 using Launcher.Download;
 using Launcher.Dialog;
 using System.Diagnostics;
@@ -43,34 +44,5 @@ internal static class ClientRun
     {
         public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "") =>
             Task.FromException<bool>(new InvalidOperationException("the downloader asked the player: " + message));
-    }
-
-    /// <summary>No window: notes when each frame begins and when it has run.</summary>
-    private sealed class FrameTimes : IFrameBackend
-    {
-        private readonly Stopwatch _watch = Stopwatch.StartNew();
-        private double _began = -1;
-
-        public List<double> Intervals { get; } = new();
-
-        public List<double> Work { get; } = new();
-
-        public bool PollInput()
-        {
-            double now = _watch.Elapsed.TotalSeconds;
-            if (_began >= 0) Intervals.Add(now - _began);
-            _began = now;
-            return true;
-        }
-
-        public bool Present()
-        {
-            Work.Add(_watch.Elapsed.TotalSeconds - _began);
-            return true;
-        }
-
-        public void Close()
-        {
-        }
     }
 }

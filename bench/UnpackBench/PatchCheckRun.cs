@@ -1,3 +1,4 @@
+using BenchSupport;
 using System.Diagnostics;
 using Engine;
 
@@ -33,28 +34,5 @@ internal static class PatchCheckRun
         int after = 0;
         EngineRuntime.Run(frames, () => check is not { IsCompleted: true } || after++ < 2);
         return new Result(watch.Elapsed.TotalSeconds, frames.Intervals, check!.GetAwaiter().GetResult());
-    }
-
-    /// <summary>No window: notes when each frame begins.</summary>
-    private sealed class FrameTimes : IFrameBackend
-    {
-        private readonly Stopwatch _watch = Stopwatch.StartNew();
-        private double _began = -1;
-
-        public List<double> Intervals { get; } = new();
-
-        public bool PollInput()
-        {
-            double now = _watch.Elapsed.TotalSeconds;
-            if (_began >= 0) Intervals.Add(now - _began);
-            _began = now;
-            return true;
-        }
-
-        public bool Present() => true;
-
-        public void Close()
-        {
-        }
     }
 }
