@@ -56,6 +56,22 @@ public sealed class EndToEndTests : IAsyncLifetime
     }
 
     [Fact]
+    public void After_the_hand_over_a_click_where_the_hall_shows_nothing_stays_in_the_hall()
+    {
+        using var f = new LaunchFixture(_server.BaseUrl);
+        RunToGame(f);
+
+        // The launcher screen's settings button still lies below the hall, out of sight.
+        SceneObject settings = SceneObject.Find("launcher")!.FindChild("GUI/UICamera/settings")!;
+        Assert.True(settings.ActiveInHierarchy);
+        SceneObject? hit = Engine.UI.UIEventDispatcher.Raycast(settings.GetComponent<Engine.UI.BoxCollider>()!.WorldRect.Center);
+
+        SceneObject? top = hit;
+        while (top?.Parent != null) top = top.Parent;
+        Assert.Same(SceneObject.Find("game_main"), top);
+    }
+
+    [Fact]
     public void A_fresh_install_that_ends_before_its_middle_level_gets_it_at_the_next_start()
     {
         // The first start installs the big level and then cannot reach the middle level's manifest.
