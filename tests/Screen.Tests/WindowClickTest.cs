@@ -45,13 +45,14 @@ public sealed class WindowClickTest : IDisposable
         var clickedAt = -1;
         Assert.True(DesktopHost.Run(new DesktopHostOptions
         {
-            Width = 640, Height = 400, ScreenshotPath = png, ScreenshotWhen = () => clickedAt >= 0 && frame >= clickedAt + 2,
+            Width = 640, Height = 400, ScreenshotPath = png, ScreenshotWhen = () => clickedAt >= 0 && frame >= clickedAt + (counter.Clicks > 0 ? 2 : 90),
             MaxFrames = 600,
         }, () =>
         {
             frame++;
             if (frame == 3) XDoTool.MoveTo(button);
-            // The frame loop waits here for xdotool, so press and release reach the window between this frame and the next.
+            // The frame loop waits here for xdotool, so press and release reach the window together, between two
+            // frames; on a busy machine the window system may hand them over a few frames later, still together.
             if (frame == 6)
             {
                 XDoTool.Click(button);

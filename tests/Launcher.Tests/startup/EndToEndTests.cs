@@ -72,6 +72,22 @@ public sealed class EndToEndTests : IAsyncLifetime
     }
 
     [Fact]
+    public void While_a_question_is_up_a_click_beside_it_reaches_nothing_below()
+    {
+        using var f = new LaunchFixture(_server.BaseUrl);
+        f.Load();
+        LauncherScene.PumpUntil(() => root_guil._instance != null);
+        root_guil._instance!.show_resource_tishi_dialog_box_async("A question", "", "", "").Forget();
+        LauncherScene.PumpUntil(() => f.Question != null);
+
+        SceneObject settings = SceneObject.Find("launcher")!.FindChild("GUI/UICamera/settings")!;
+        SceneObject? hit = Engine.UI.UIEventDispatcher.Raycast(settings.GetComponent<Engine.UI.BoxCollider>()!.WorldRect.Center);
+
+        Assert.NotNull(hit);
+        Assert.Equal("tishi", hit!.Parent?.Name);
+    }
+
+    [Fact]
     public void A_fresh_install_that_ends_before_its_middle_level_gets_it_at_the_next_start()
     {
         // The first start installs the big level and then cannot reach the middle level's manifest.
