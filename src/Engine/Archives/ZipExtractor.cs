@@ -107,5 +107,6 @@ public static class ZipExtractor
         return true;
     }
 
-    internal static bool IsDirectory(string name) => name.EndsWith('/') || name.EndsWith('\\');
+    /// <summary>Whether an entry of this name is a folder: its name ends with either slash.</summary>
+    public static bool IsDirectory(string name) => name.EndsWith('/') || name.EndsWith('\\');
 }

@@ -57,7 +57,7 @@ public class UnZipThread
         {
             // A folder entry writes nothing of its own; the folders a file needs are made for it.
             outcome = ZipExtractor.Unpack(stream, dirPath.Length == 0 ? "." : dirPath,
-                skip: entry => IsDirectory(entry) || skip(entry), bufferSize: ChunkSize);
+                skip: entry => ZipExtractor.IsDirectory(entry.FullName) || skip(entry), bufferSize: ChunkSize);
         }
         if (outcome.Succeeded) return true;
         DebugHelperL.Log("UnzipFile(): " + name + ": " + outcome.Failure);
@@ -90,7 +90,4 @@ public class UnZipThread
         if (functionManager == null) DebugHelperL.Log("UnZipThread(): no work queue for " + name);
         return functionManager;
     }
-
-    private static bool IsDirectory(ZipArchiveEntry entry) =>
-        entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
 }

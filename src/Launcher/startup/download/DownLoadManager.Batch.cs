@@ -87,7 +87,7 @@ public partial class DownLoadManager
         foreach (DownLoadInfo entry in _downLoads)
         {
             total += entry.size;
-            sampleBytes += Length(entry);
+            sampleBytes += entry.length;
         }
 
         try
@@ -107,7 +107,7 @@ public partial class DownLoadManager
                         EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
                         break;
                     }
-                    sum += Length(entry);
+                    sum += entry.length;
                 }
 
                 if (sampleBytes == 0) sampleBytes = sum;
@@ -152,7 +152,7 @@ public partial class DownLoadManager
         int count = 0;
         foreach (DownLoadInfo entry in _downLoads)
         {
-            if (entry.webRequest != null && Length(entry) < entry.size) count++;
+            if (entry.webRequest != null && entry.length < entry.size) count++;
         }
         return count;
     }
@@ -233,7 +233,7 @@ public partial class DownLoadManager
     {
         foreach (DownLoadInfo entry in _downLoads)
         {
-            if (entry.webRequest is { Result: NetRequestResult.Success } done && Length(entry) >= entry.size)
+            if (entry.webRequest is { Result: NetRequestResult.Success } done && entry.length >= entry.size)
             {
                 done.Dispose();
                 entry.webRequest = null;
@@ -247,7 +247,7 @@ public partial class DownLoadManager
         if (free < 1) return;
         foreach (DownLoadInfo entry in _downLoads)
         {
-            if (Length(entry) >= entry.size || entry.webRequest != null) continue;
+            if (entry.length >= entry.size || entry.webRequest != null) continue;
             if (free == 0) break;
             entry.webRequest = get_web_file1(entry.fs!, url + "/" + entry.name, entry.size);
             Follow(entry);
@@ -263,13 +263,11 @@ public partial class DownLoadManager
         handler.LengthChanged = length => entry.length = length;
     }
 
-    private static long Length(DownLoadInfo entry) => entry.length;
-
     private bool AllComplete()
     {
         foreach (DownLoadInfo entry in _downLoads)
         {
-            if (Length(entry) < entry.size) return false;
+            if (entry.length < entry.size) return false;
         }
         return true;
     }
