@@ -40,12 +40,22 @@ internal sealed class AppRun : IDisposable
         }
     }
 
-    public AppRun Start(string dll, params string[] args)
+    public AppRun Start(string dll, params string[] args) => Run(dll, args, null);
+
+    /// <summary>Like <see cref="Start"/> for a run that opens a window: it gets a display of its own where one can be had.</summary>
+    public AppRun StartInWindow(string dll, params string[] args)
+    {
+        using PrivateDisplay? display = PrivateDisplay.TryStart();
+        return Run(dll, args, display?.Name);
+    }
+
+    private AppRun Run(string dll, string[] args, string? display)
     {
         var info = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(dll);
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = UserData;
+        if (display != null) info.Environment["DISPLAY"] = display;
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => Add(e.Data);
         p.ErrorDataReceived += (_, e) => Add(e.Data);

@@ -45,7 +45,7 @@ public sealed class DemoCommandTests : IDisposable
     public void In_the_window_it_saves_a_screenshot_after_the_hand_over_and_exits_with_success()
     {
         string shot = Path.Combine(_run.Folder, "shot.png");
-        _run.Start(AppsUnderTest.DemoHost, "--demo", "--agree", "--screenshot", shot);
+        _run.StartInWindow(AppsUnderTest.DemoHost, "--demo", "--agree", "--screenshot", shot);
         AssertInstalledAndHandedOver();
         Assert.True(new FileInfo(shot).Length > 0, "no screenshot:\n" + _run.Output);
     }

@@ -39,7 +39,7 @@ public sealed class ShippedLauncherTests
     public void A_window_run_leaves_the_clients_preferences_on_disk()
     {
         using var run = new AppRun();
-        run.Start(AppsUnderTest.LauncherApp, "--screenshot", Path.Combine(run.Folder, "shot.png"), "--frames", "5");
+        run.StartInWindow(AppsUnderTest.LauncherApp, "--screenshot", Path.Combine(run.Folder, "shot.png"), "--frames", "5");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         // The start-up logger counts starts in the preferences, the first thing the launcher scene stores.
         Assert.Contains("\"debugsaveint\"", run.Preferences ?? "no preferences file:\n" + run.Output);
