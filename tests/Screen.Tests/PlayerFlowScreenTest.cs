@@ -92,6 +92,9 @@ public sealed class PlayerFlowScreenTest
     public async Task The_settings_button_opens_the_display_panel_and_the_choice_made_there_holds_at_the_next_start()
     {
         await using LauncherWindow window = await LauncherWindow.ServeDemoAsync();
+        // Both starts stay on the launcher screen while the panel is used: their remote configuration comes a byte
+        // a second. A run that finished meanwhile would hand over, and the game's screen would take the clicks.
+        window.Server.Faults.Set("/" + LauncherWindow.ChannelPath + "/serverlist.xml", ContentServing.Fault.Trickle(1));
         window.Start("Settings screen test");
         Preferences.SetInt("user_agreement_isok", 1);
 
@@ -114,8 +117,6 @@ public sealed class PlayerFlowScreenTest
         Assert.Equal("1_1_1280x720_0", Preferences.GetString("_fenbianlv"));
         Assert.Equal(1, Quality.Level);
 
-        // The next start stays on the launcher screen: its remote configuration comes a byte a second.
-        window.Server.Faults.Set("/" + LauncherWindow.ChannelPath + "/serverlist.xml", ContentServing.Fault.Trickle(1));
         window.Start("Settings screen test");
         Action reopen = ClickWhenShown("GUI/UICamera/settings");
         ScreenshotImage again = window.RunUntilShot("settings-next-start", For(5, () => Shown(Panel)), reopen);
