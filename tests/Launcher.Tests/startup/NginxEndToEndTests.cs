@@ -32,11 +32,7 @@ public sealed class NginxEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>Builds the tree from the content folder into the served folder, as the operator's guide does.</summary>
-    private void Release()
-    {
-        ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(_content, "content.json")), _content, Tree);
-        File.Copy(Path.Combine(_content, DemoContent.Notice), Path.Combine(Tree, DemoContent.Notice), overwrite: true);
-    }
+    private void Release() => DemoContent.Release(_content, Tree);
 
     private static string Installed(LaunchFixture f, string file) => File.ReadAllText(Path.Combine(f.DataDir, file));
 

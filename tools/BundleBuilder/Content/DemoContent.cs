@@ -47,10 +47,19 @@ public static class DemoContent
         string src = treeDir.TrimEnd('/', '\\') + ".src";
         if (Directory.Exists(src)) Directory.Delete(src, recursive: true);
         WriteContent(src, treeUrl, channelId, module, scene);
-        Directory.CreateDirectory(treeDir);
-        ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(src, "content.json")), src, treeDir);
-        File.Copy(Path.Combine(src, Notice), Path.Combine(treeDir, Notice), overwrite: true);
+        Release(src, treeDir);
         Directory.Delete(src, recursive: true);
+    }
+
+    /// <summary>
+    /// Builds the tree of the content folder <paramref name="contentDir"/> into the served folder
+    /// <paramref name="treeDir"/>, the notice beside it, which the content definition does not name.
+    /// </summary>
+    public static void Release(string contentDir, string treeDir)
+    {
+        Directory.CreateDirectory(treeDir);
+        ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(contentDir, "content.json")), contentDir, treeDir);
+        File.Copy(Path.Combine(contentDir, Notice), Path.Combine(treeDir, Notice), overwrite: true);
     }
 
     /// <summary>
