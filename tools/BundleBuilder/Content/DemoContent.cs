@@ -64,8 +64,8 @@ public static class DemoContent
 
     /// <summary>
     /// Writes the same tree as <see cref="Build"/> from a copy kept in <paramref name="cacheDir"/> under a key of
-    /// all it is made from: the module and scene bytes, the channel id, the base libraries packed beside the
-    /// module and the builder's own code. Only when no copy of those inputs is kept is the tree built, once, into
+    /// all it is made from: the module and scene bytes, the channel id, the files of the base libraries packed
+    /// beside the module and the builder's own code. Only when no copy of those inputs is kept is the tree built, once, into
     /// the cache; the server's address is put into the copy's remote configuration. Returns whether it was built.
     /// </summary>
     public static bool BuildCached(string cacheDir, string treeDir, string treeUrl, string channelId, byte[] module, byte[] scene)
@@ -110,9 +110,15 @@ public static class DemoContent
         {
             Add(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         }
+        // The base libraries are the runtime's own, megabytes each, so they are known by file, not read on every
+        // start: their folder names the runtime's version, and a library replaced in place has another length
+        // or time of writing.
         foreach ((_, string library) in GameModulePacker.MetadataLibraries)
         {
-            Add(File.ReadAllBytes(Path.Combine(GameModulePacker.RuntimeDirectory, library + ".dll")));
+            var file = new FileInfo(Path.Combine(GameModulePacker.RuntimeDirectory, library + ".dll"));
+            Add(Encoding.UTF8.GetBytes(file.FullName));
+            Add(BitConverter.GetBytes(file.Length));
+            Add(BitConverter.GetBytes(file.LastWriteTimeUtc.Ticks));
         }
         Add(Encoding.UTF8.GetBytes(channelId));
         Add(module);
