@@ -65,7 +65,7 @@ public partial class DownLoadManager
             {
                 if (await Attempt(batch, url, store, progress)) return;
             }
-            await Ask(_text(NetworkErrorText));
+            await Ask(_text(NetworkErrorText), NetworkErrorText);
         }
     }
 
