@@ -13,7 +13,11 @@ namespace DownloadBench;
 /// </summary>
 internal static class ClientRun
 {
-    public sealed record Result(double Seconds, List<double> FrameSeconds, List<double> FrameWorkSeconds);
+    /// <param name="FrameRate">The frame rate the run asked the engine for.</param>
+    public sealed record Result(double Seconds, List<double> FrameSeconds, List<double> FrameWorkSeconds, int FrameRate);
+
+    /// <summary>How many ranged requests the batch downloader keeps running at once.</summary>
+    public static int Slots => new DownLoadManager(new NoQuestions())._threadcount;
 
     /// <param name="baseUrl">The files' base URL without the closing "/", as the content levels pass it.</param>
     /// <param name="fps">Frames per second; 0 for the launcher's default.</param>
@@ -22,6 +26,7 @@ internal static class ClientRun
         EngineRuntime.Start(new RuntimeOptions { Clock = new RealClock(), PersistentDataPath = Path.Combine(targetDir, ".engine") });
         if (fps > 0) Quality.TargetFrameRate = fps;
         else Util.set_fps(0);
+        int frameRate = Quality.TargetFrameRate;
         var downloader = new DownLoadManager(new NoQuestions(), folder: new Folder(targetDir + "/"), text: id => "text " + id);
         var frames = new FrameTimes();
 
@@ -31,7 +36,7 @@ internal static class ClientRun
         EngineRuntime.Run(frames, () => batch is not { IsCompleted: true });
         double seconds = watch.Elapsed.TotalSeconds;
         batch!.GetAwaiter().GetResult();
-        return new Result(seconds, frames.Intervals, frames.Work);
+        return new Result(seconds, frames.Intervals, frames.Work, frameRate);
     }
 
     private sealed class Folder(string directory) : IDownloadFolder

@@ -13,7 +13,7 @@ using DownloadBench;
 // is started as its own process. For https, --cacert names the certificate curl and aria2c are to trust; our
 // client takes the machine's trust store, which the caller points at it (SSL_CERT_FILE) for this process alone.
 // --fps 0 is the launcher's default frame rate.
-const int slots = 6; // the downloader's own number of ranged requests at once
+int slots = ClientRun.Slots; // the downloader's own number of ranged requests at once
 int files = 8, rounds = 3, fps = 0;
 long size = 64L << 20;
 string dir = Path.Combine(Path.GetTempPath(), "download-bench");
@@ -63,7 +63,8 @@ try
     var tools = new Tools(dir, baseUrl, names, slots, cacert);
 
     var ourDir = tools.Fresh("client");
-    ClientRun.Download(baseUrl, names.Take(2).ToList(), sizes.Take(2).ToList(), ourDir, fps); // warm-up, not counted
+    // warm-up, not counted
+    int frameRate = ClientRun.Download(baseUrl, names.Take(2).ToList(), sizes.Take(2).ToList(), ourDir, fps).FrameRate;
     var frameSeconds = new List<double>();
     var frameWork = new List<double>();
     var longest = new List<(double Seconds, int Round, int Frame, int Frames)>();
@@ -91,7 +92,7 @@ try
     }
     long peak = Process.GetCurrentProcess().PeakWorkingSet64;
     var median = results.GroupBy(r => r.Tool).ToDictionary(g => g.Key, g => Percentile(g.Select(r => r.Seconds).ToList(), 50));
-    double period = 1.0 / (fps > 0 ? fps : 30);
+    double period = 1.0 / frameRate;
 
     Console.WriteLine();
     Console.WriteLine("| tool | seconds (median) | all rounds | MB/s |");

@@ -31,7 +31,7 @@ public class BodyReadingTests
         {
             Assert.True(TrickleStream.IsBodyAt(offset, buffer.AsSpan(0, n)));
             offset += n;
-            queue.Return(buffer, n);
+            queue.Return(buffer);
         }
     }
 
@@ -55,10 +55,36 @@ public class BodyReadingTests
         Assert.False(reading.IsCompleted);
 
         // Room again: the reader goes on.
-        foreach (var (buffer, n) in pieces) queue.Return(buffer, n);
+        foreach (var (buffer, n) in pieces) queue.Return(buffer);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!body.Waiting && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
         Assert.True(body.Waiting);
         body.Supply(TrickleStream.Record);
+    }
+
+    [Theory]
+    [InlineData(256 * 1024, TrickleStream.Record)]
+    [InlineData(64 * 1024, 1000)]
+    [InlineData(1024, 1)]
+    public void Memory_the_queue_holds_stays_near_the_limit_however_small_the_pieces_come(int limit, int record)
+    {
+        var body = new TrickleStream(64L << 20, record);
+        var queue = new BodyQueue(limit);
+        SynchronizationContext.SetSynchronizationContext(null);
+
+        Task reading = NetRequest.ReadBodyAsync(body, queue, CancellationToken.None);
+        while (body.Waiting) body.Supply(record);
+
+        var pieces = TakeAll(queue);
+        Assert.False(reading.IsCompleted);
+        Assert.InRange(pieces.Sum(p => (long)p.Buffer.Length), 1, 2L * limit);
+        long offset = 0;
+        foreach (var (buffer, n) in pieces)
+        {
+            Assert.Equal(record, n);
+            Assert.True(TrickleStream.IsBodyAt(offset, buffer.AsSpan(0, n)));
+            offset += n;
+            queue.Return(buffer);
+        }
     }
 }

@@ -1,10 +1,11 @@
 namespace Engine.Net.Tests;
 
 /// <summary>
-/// A body as a TLS connection hands it over: at most one 16 KiB record a read, given at once while bytes are
-/// waiting and otherwise only when the test supplies more. Byte i of the body is i mod 251.
+/// A body as a TLS connection hands it over: at most one 16 KiB record a read (or <paramref name="record"/>
+/// bytes, for a connection that hands over less), given at once while bytes are waiting and otherwise only
+/// when the test supplies more. Byte i of the body is i mod 251.
 /// </summary>
-internal sealed class TrickleStream(long length) : Stream
+internal sealed class TrickleStream(long length, int record = TrickleStream.Record) : Stream
 {
     public const int Record = 16 * 1024;
 
@@ -42,7 +43,7 @@ internal sealed class TrickleStream(long length) : Stream
 
     private int Take(Span<byte> buffer)
     {
-        int n = (int)Math.Min(Math.Min(Record, buffer.Length), Math.Min(_ready, length - _given));
+        int n = (int)Math.Min(Math.Min(record, buffer.Length), Math.Min(_ready, length - _given));
         for (int i = 0; i < n; i++) buffer[i] = (byte)((_given + i) % 251);
         _given += n;
         _ready -= n;

@@ -5,10 +5,10 @@ namespace Engine.Net;
 
 /// <summary>
 /// Hands one response from the reading thread to the main thread. Body pieces sit in pooled arrays; once the
-/// bytes queued reach the limit the reader waits for the main thread to catch up, so a slow consumer bounds
-/// memory instead of letting the body pile up, and a fast one never waits for the socket. The bytes, not the
-/// arrays, are counted: a connection that hands over little at a time must not stop the reader at a fraction
-/// of the limit.
+/// arrays queued reach the limit the reader waits for the main thread to catch up, so a slow consumer bounds
+/// memory instead of letting the body pile up, and a fast one never waits for the socket. A piece less than
+/// half full moves to an array rented for its size, so a connection that hands over little at a time still
+/// fills the limit with bytes rather than with empty room, and no trickle can hold more memory than that.
 /// </summary>
 internal sealed class BodyQueue(long limitBytes)
 {
@@ -26,9 +26,17 @@ internal sealed class BodyQueue(long limitBytes)
         NetClient.Arrived.Set();
     }
 
+    /// <summary>Queues a body piece; the array is the queue's from now on and may be swapped for a smaller one.</summary>
     public void AddPiece(byte[] buffer, int length)
     {
-        Interlocked.Add(ref _queuedBytes, length);
+        if (length < buffer.Length / 2)
+        {
+            var fitted = ArrayPool<byte>.Shared.Rent(length);
+            buffer.AsSpan(0, length).CopyTo(fitted);
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = fitted;
+        }
+        Interlocked.Add(ref _queuedBytes, buffer.Length);
         _events.Enqueue(NetEvent.Piece(buffer, length));
         NetClient.Arrived.Set();
     }
@@ -40,7 +48,7 @@ internal sealed class BodyQueue(long limitBytes)
 
     public bool TryTake(out NetEvent e) => _events.TryDequeue(out e);
 
-    /// <summary>Completes once the queued bytes are below the limit.</summary>
+    /// <summary>Completes once the queued arrays are below the limit.</summary>
     public Task WaitForSpaceAsync(CancellationToken ct)
     {
         if (Interlocked.Read(ref _queuedBytes) < limitBytes) return Task.CompletedTask;
@@ -54,9 +62,9 @@ internal sealed class BodyQueue(long limitBytes)
     }
 
     /// <summary>Gives a delivered piece's array back to the pool and wakes the reader if there is room again.</summary>
-    public void Return(byte[] buffer, int length)
+    public void Return(byte[] buffer)
     {
-        long left = Interlocked.Add(ref _queuedBytes, -length);
+        long left = Interlocked.Add(ref _queuedBytes, -buffer.Length);
         ArrayPool<byte>.Shared.Return(buffer);
         if (left >= limitBytes) return;
         TaskCompletionSource? waiting;
@@ -72,6 +80,6 @@ internal sealed class BodyQueue(long limitBytes)
     public void ReturnAll()
     {
         while (_events.TryDequeue(out var e))
-            if (e.Buffer is { } b) Return(b, e.Length);
+            if (e.Buffer is { } b) Return(b);
     }
 }

@@ -210,7 +210,7 @@ public sealed class NetRequest : IDisposable
         }
         finally
         {
-            _queue!.Return(buffer, length);
+            _queue!.Return(buffer);
         }
     }
 

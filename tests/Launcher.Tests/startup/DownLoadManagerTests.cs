@@ -206,6 +206,28 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         Assert.False(_gui.tishi_dialog_box!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_consent_question_is_announced_with_its_text_id_though_its_text_is_formatted()
+    {
+        Platform.Reachability = NetworkReachability.ViaCarrierDataNetwork;
+        var asked = new List<(string Text, string? Id)>();
+        void Record(string text, string? id) => asked.Add((text, id));
+        Launcher.Dialog.PlayerQuestions.Asked += Record;
+        try
+        {
+            Task consent = LauncherScene.OnMain(async () => { await Dl.CheckNetwork(1_572_864L); return true; });
+            LauncherScene.RunUntil(() => DialogShows("Download 1 MB over mobile data?"));
+            LauncherScene.Click(_gui, "queding");
+            LauncherScene.RunUntil(() => consent.IsCompleted);
+        }
+        finally
+        {
+            Launcher.Dialog.PlayerQuestions.Asked -= Record;
+        }
+
+        Assert.Equal([("Download 1 MB over mobile data?", "21365")], asked);
+    }
+
     [Theory]
     [InlineData(1_048_575L, 0L)]
     [InlineData(1_048_576L, 1L)]

@@ -11,4 +11,11 @@ public interface IPlayerQuestions
     /// take the default texts; a cancel text "0" leaves OK as the only answer.
     /// </summary>
     Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "");
+
+    /// <summary>
+    /// Asks <paramref name="message"/>, the text of <paramref name="textId"/>, with both buttons and their default
+    /// texts. The id lets a listener name a question whose text was formatted and so matches no table's text;
+    /// a host that asks some other way asks the message alone.
+    /// </summary>
+    internal Task<bool> AskText(string message, string textId) => show_resource_tishi_dialog_box_async(message, "", "", "");
 }

@@ -25,7 +25,12 @@ public class root_guil : Component, IPlayerQuestions
     /// Shows the two-button dialog and completes with true for OK and false for cancel. Empty button texts
     /// take the default texts; a cancel text "0" leaves OK as the only answer. The title is not shown.
     /// </summary>
-    public async Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "")
+    public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "") =>
+        ShowAsync(message, title, okbutton, cancelbutton, null);
+
+    Task<bool> IPlayerQuestions.AskText(string message, string textId) => ShowAsync(message, "", "", "", textId);
+
+    private async Task<bool> ShowAsync(string message, string? title, string? okbutton, string? cancelbutton, string? textId)
     {
         tishi_box box = Box();
         // There is one dialog: a question asked while another waits for its answer is shown after that
@@ -40,7 +45,7 @@ public class root_guil : Component, IPlayerQuestions
         box.set_pos(true);
         box.m_closebutton?.SetActive(false);
         Task<bool> answer = box.WaitCompleteAsync();
-        PlayerQuestions.Ask(message);
+        PlayerQuestions.Ask(message, textId);
         return await answer;
     }
 

@@ -65,7 +65,7 @@ public partial class DownLoadManager
             {
                 if (await Attempt(batch, url, store, progress)) return;
             }
-            await Ask(_text(NetworkErrorText));
+            await Ask(_text(NetworkErrorText), NetworkErrorText);
         }
     }
 
@@ -255,11 +255,13 @@ public partial class DownLoadManager
         }
     }
 
-    /// <summary>Keeps the entry's length up with what its new request's handler writes, from where the request began.</summary>
+    /// <summary>
+    /// Keeps the entry's length up with what its new request's handler writes. The request begins at the
+    /// file's end, which is the length the entry was opened with, so only later changes need telling.
+    /// </summary>
     private static void Follow(DownLoadInfo entry)
     {
-        if (entry.webRequest!.DownloadHandler is not DownloadHandlerFileRange handler) return;
-        entry.length = handler.fs.Position;
+        var handler = (DownloadHandlerFileRange)entry.webRequest!.DownloadHandler!;
         handler.LengthChanged = length => entry.length = length;
     }
 

@@ -61,7 +61,8 @@ public partial class DownLoadManager
         while (Platform.Reachability == NetworkReachability.ViaCarrierDataNetwork && !canliuliangdownload)
         {
             string megabytes = ToMegabytes(size).ToString(CultureInfo.InvariantCulture);
-            canliuliangdownload = await Ask(_text(MobileDataText).Replace("{0}", megabytes, StringComparison.Ordinal));
+            string question = _text(MobileDataText).Replace("{0}", megabytes, StringComparison.Ordinal);
+            canliuliangdownload = await Ask(question, MobileDataText);
         }
     }
 
@@ -90,7 +91,7 @@ public partial class DownLoadManager
                 request.Dispose();
             }
             // The answer does not matter: either way the next series follows.
-            await Ask(_text(NetworkErrorText));
+            await Ask(_text(NetworkErrorText), NetworkErrorText);
         }
     }
 

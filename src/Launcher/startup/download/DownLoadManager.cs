@@ -64,6 +64,6 @@ public partial class DownLoadManager
     private IBaseUrls BaseUrls =>
         _baseUrls ?? HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
 
-    /// <summary>Every question of the downloader is its message alone, with both buttons and their default texts.</summary>
-    private Task<bool> Ask(string message) => Questions.show_resource_tishi_dialog_box_async(message, "", "", "");
+    /// <summary>Every question of the downloader is the text of one text id, with both buttons and their default texts.</summary>
+    private Task<bool> Ask(string message, string textId) => Questions.AskText(message, textId);
 }
