@@ -59,7 +59,7 @@ LauncherToolkitHooks.Install();
 Say("start");
 Console.Out.Flush();
 // The player agreed to the terms at an earlier start; this program stands for the starts after that.
-Preferences.SetInt("user_agreement_isok", 1);
+Preferences.SetInt(user_agreement.AgreedKey, 1);
 _ = Scenes.Load("launcher");
 
 bool viewShown = false;

@@ -52,7 +52,7 @@ public class HostileArchiveTests
     public static TheoryData<string> HostileCases => new(Hostile.Keys);
 
     /// <summary>Every file and folder below <paramref name="root"/> with a digest of each file; links are listed, not followed.</summary>
-    internal static List<string> Snapshot(string root)
+    private static List<string> Snapshot(string root)
     {
         var seen = new List<string>();
         void Walk(string folder)

@@ -85,7 +85,7 @@ public sealed class DemoContentCacheTests : IClassFixture<DemoContentCacheTests.
         public KeptTree()
         {
             Module = GameModuleFixture.Module("gamecode");
-            Scene = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", "game_main.scene.json"));
+            Scene = GameModuleFixture.Scene("game_main");
             Assert.True(DemoContent.BuildCached(Cache, FirstTree, FirstUrl, ChannelId, Module, Scene));
             Key = DemoContent.CacheKey(ChannelId, Module, Scene);
         }

@@ -70,9 +70,8 @@ public sealed class CrashConvergenceTests(ITestOutputHelper output) : IAsyncLife
     private void BuildTrees()
     {
         string src = Path.Combine(_root, "src");
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        BundleSetWriter.Build(GameModulePacker.Bundles(File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")),
-            File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json"))), Path.Combine(src, "big"));
+        BundleSetWriter.Build(GameModulePacker.Bundles(GameModuleFixture.Module("gamecode"), GameModuleFixture.Scene("game_main")),
+            Path.Combine(src, "big"));
         var random = new Random(12);
         void Noise(string relative, int length)
         {
@@ -237,7 +236,7 @@ public sealed class CrashConvergenceTests(ITestOutputHelper output) : IAsyncLife
     public void A_start_killed_at_any_moment_is_finished_by_the_next_one_exactly_as_an_uninterrupted_start()
     {
         int seed = int.TryParse(Environment.GetEnvironmentVariable(SeedVariable), out int s) ? s : Environment.TickCount;
-        output.WriteLine($"seed {seed} (set {SeedVariable} to repeat it)");
+        output.WriteLine($"seed {seed} (set {SeedVariable} to draw the same kill points again; the moment each kill lands still varies with timing)");
         BuildTrees();
         var fresh = new Stage("fresh install", "a", After: null);
         var update = new Stage("patch update", "b", After: fresh);

@@ -42,10 +42,9 @@ public sealed class DemoServer : IAsyncDisposable
     /// <summary>Serves the demo content: the sample game module and its scene, a middle level and two patches.</summary>
     public static async Task<DemoServer> StartDemoGameAsync()
     {
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
         DemoServer demo = await StartAsync();
         DemoContent.Build(demo.Tree, demo.Server.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+            GameModuleFixture.Module("gamecode"), GameModuleFixture.Scene("game_main"));
         return demo;
     }
 

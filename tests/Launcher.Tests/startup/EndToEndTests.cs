@@ -18,13 +18,6 @@ public sealed class EndToEndTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    internal static bool InGame() => LaunchFixture.InGame();
-
-    internal static void RunToGame(LaunchFixture f) => f.RunToGame();
-
-    internal static GameConfig Installed(LaunchFixture f) =>
-        ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(f.DataDir, "version.json")));
-
     private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
 
     [Fact]
@@ -33,9 +26,9 @@ public sealed class EndToEndTests : IAsyncLifetime
         var first = new LaunchFixture(_server.BaseUrl);
         string device = first.Root;
         {
-            RunToGame(first);
+            first.RunToGame();
 
-            GameConfig installed = Installed(first);
+            GameConfig installed = first.Installed();
             Assert.Equal((DemoContent.ResourceVersion, 2, 3), (installed.bigVersion, installed.middleVersion, installed.lowVersion));
             Assert.NotNull(LoadDll.GameModule);
             Assert.Equal("sys", LoadDll.sys!.Name);
@@ -47,7 +40,7 @@ public sealed class EndToEndTests : IAsyncLifetime
 
         int before = Zips();
         using var second = new LaunchFixture(_server.BaseUrl, root: device);
-        RunToGame(second);
+        second.RunToGame();
 
         Assert.Equal(before, Zips());
         Assert.False(second.Hot.IsDownload);
@@ -59,7 +52,7 @@ public sealed class EndToEndTests : IAsyncLifetime
     public void After_the_hand_over_a_click_where_the_hall_shows_nothing_stays_in_the_hall()
     {
         using var f = new LaunchFixture(_server.BaseUrl);
-        RunToGame(f);
+        f.RunToGame();
 
         // The launcher screen's settings button still lies below the hall, out of sight.
         SceneObject settings = SceneObject.Find("launcher")!.FindChild("GUI/UICamera/settings")!;
@@ -94,17 +87,16 @@ public sealed class EndToEndTests : IAsyncLifetime
         _server.Server.Faults.Set("/" + LaunchFixture.ChannelPath + "/90/2/version.json", ContentServing.Fault.Missing());
         var first = new LaunchFixture(_server.BaseUrl);
         string device = first.Root;
-        first.Load();
-        LauncherScene.PumpUntil(() => first.Question != null, safetySeconds: 60);
-        Assert.Equal(DemoContent.ResourceVersion, Installed(first).bigVersion);
+        first.StartUntilAsked();
+        Assert.Equal(DemoContent.ResourceVersion, first.Installed().bigVersion);
         // The process ends here, with the big level's manifest on disk.
         first.Stop();
         _server.Server.Faults.Clear();
 
         using var second = new LaunchFixture(_server.BaseUrl, root: device);
-        RunToGame(second);
+        second.RunToGame();
 
-        GameConfig installed = Installed(second);
+        GameConfig installed = second.Installed();
         Assert.Equal((DemoContent.ResourceVersion, 2, 3), (installed.bigVersion, installed.middleVersion, installed.lowVersion));
         Assert.True(File.Exists(Path.Combine(second.DataDir, "notes/middle.txt")));
         Assert.Contains(installed.md5file, e => e.name == "notes/middle.txt");
@@ -118,17 +110,17 @@ public sealed class EndToEndTests : IAsyncLifetime
         File.WriteAllText(Path.Combine(f.DataDir, "left-over.txt"), "from an old build");
         File.WriteAllText(Path.Combine(f.DataDir, "version.json"), ManifestJson.Write(new GameConfig { bigVersion = 82, lowVersion = 9 }));
 
-        RunToGame(f);
+        f.RunToGame();
 
         Assert.False(File.Exists(Path.Combine(f.DataDir, "left-over.txt")));
-        Assert.Equal((DemoContent.ResourceVersion, 3), (Installed(f).bigVersion, Installed(f).lowVersion));
+        Assert.Equal((DemoContent.ResourceVersion, 3), (f.Installed().bigVersion, f.Installed().lowVersion));
     }
 
     [Fact]
     public void ReBoot_after_new_content_demands_a_restart_until_OK_and_the_module_loads_once()
     {
         using var f = new LaunchFixture(_server.BaseUrl);
-        RunToGame(f);
+        f.RunToGame();
         System.Reflection.Assembly module = LoadDll.GameModule!;
         // The installed manifest says patch 3 is missing, so the next run installs it.
         GameData.Instance.localGameConfig!.lowVersion = 2;
@@ -152,11 +144,11 @@ public sealed class EndToEndTests : IAsyncLifetime
     public void ReBoot_with_nothing_new_hands_over_again_without_a_question()
     {
         using var f = new LaunchFixture(_server.BaseUrl);
-        RunToGame(f);
+        f.RunToGame();
         SceneObject firstHall = SceneObject.Find("game_main")!;
 
         EngineRuntime.Post(() => GameManagerL._instance!.ReBoot());
-        LauncherScene.PumpUntil(() => f.Question != null || (InGame() && SceneObject.Find("game_main") != firstHall));
+        LauncherScene.PumpUntil(() => f.Question != null || (LaunchFixture.InGame() && SceneObject.Find("game_main") != firstHall));
 
         Assert.Null(f.Question);
         Assert.True(firstHall.IsDestroyed);
@@ -188,7 +180,7 @@ public sealed class EndToEndTests : IAsyncLifetime
         File.Delete(key);
         Directory.CreateDirectory(key);
 
-        RunToGame(f);
+        f.RunToGame();
 
         var records = GameData.Instance.m_save_datas;
         Assert.Equal([("a@x.cn", "", "uid-a"), ("b@x.cn", "", "uid-b")], records.Select(r => (r.m_name, r.m_pass, r.m_uid_sdk)));
@@ -207,7 +199,7 @@ public sealed class EndToEndTests : IAsyncLifetime
         File.WriteAllBytes(SaveFile, bytes);
         long before = GC.GetTotalAllocatedBytes(precise: true);
 
-        RunToGame(f);
+        f.RunToGame();
 
         // A whole start with its downloads and unpacking allocates some 60 MiB; the declared records alone would
         // cost 3.2 GB.

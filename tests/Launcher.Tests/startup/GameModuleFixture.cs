@@ -46,6 +46,10 @@ public sealed class GameModuleFixture : IDisposable
     public static byte[] Module(string name) =>
         File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", name + ".dll"));
 
+    /// <summary>The bytes of a game scene the build copied to modules/ ("game_main", "game_main.ThrowingHall", ...).</summary>
+    public static byte[] Scene(string name) =>
+        File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "modules", name + ".scene.json"));
+
     /// <summary>Writes the module's bundles with the library metadata into a folder; returns the folder.</summary>
     public string Pack(string folder, string module)
     {

@@ -1,8 +1,6 @@
-using Launcher.Manifests;
 using ArchiveTestSupport;
 using BundleBuilder;
 using ContentBuilder;
-using Engine;
 using Engine.Bundles;
 
 namespace Launcher.Tests.startup;
@@ -25,12 +23,8 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
         catch (IOException) { }
     }
 
-    private static List<BundleDefinition> GameBundles()
-    {
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        return GameModulePacker.Bundles(File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")),
-            File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
-    }
+    private static List<BundleDefinition> GameBundles() =>
+        GameModulePacker.Bundles(GameModuleFixture.Module("gamecode"), GameModuleFixture.Scene("game_main"));
 
     /// <summary>A bundle manifest of the game's bundles and one more bundle of the given name, so each differs.</summary>
     private static byte[] ManifestWith(string extra)
@@ -81,20 +75,8 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
         ContentTreeWriter.Build(def, _source, _server.Tree);
     }
 
-    private static bool InGame() => SceneObject.Find("game_main") != null;
-
-    private static void RunToGame(LaunchFixture f)
-    {
-        LauncherScene.PumpUntil(() => InGame() || f.Question != null, safetySeconds: 60);
-        Assert.Null(f.Question);
-        Assert.True(InGame());
-    }
-
     private static bool IsOpen(string path) =>
         AssetBundle.AllLoaded.Any(b => b.FilePath == Path.GetFullPath(path));
-
-    private static GameConfig Installed(LaunchFixture f) =>
-        ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(f.DataDir, "version.json")));
 
     /// <summary>The installed files: everything in the data directory but the logs and the downloads.</summary>
     private static List<string> FilesOf(string dir) =>
@@ -107,9 +89,8 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
     {
         Serve(null, ManifestWith("notes/p2"));
         var first = new LaunchFixture(_server.BaseUrl);
-        first.Load();
-        RunToGame(first);
-        Assert.Equal(2, Installed(first).lowVersion);
+        first.RunToGame();
+        Assert.Equal(2, first.Installed().lowVersion);
         first.Stop();
 
         byte[] last = ManifestWith("notes/p4");
@@ -118,9 +99,9 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
         second.Load();
         string manifest = second.DataDir + "bundlemanifest";
         Assert.True(IsOpen(manifest));
-        RunToGame(second);
+        second.PumpToGame();
 
-        Assert.Equal(4, Installed(second).lowVersion);
+        Assert.Equal(4, second.Installed().lowVersion);
         Assert.Equal(last, File.ReadAllBytes(manifest));
     }
 
@@ -129,8 +110,7 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
     {
         Serve("middle one " + new string('1', 4000));
         var first = new LaunchFixture(_server.BaseUrl);
-        first.Load();
-        RunToGame(first);
+        first.RunToGame();
         first.Stop();
         List<string> installedFiles = FilesOf(first.DataDir);
         string middle = Path.Combine(first.DataDir, "notes", "middle.txt");
@@ -153,16 +133,16 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
         Assert.Equal(oldMiddle, File.ReadAllText(middle));
         // The fresh install's marker says the middle level is still due; nothing else was added or lost.
         Assert.Equal(installedFiles.Append("install.pending").Order(StringComparer.Ordinal), FilesOf(second.DataDir).Order(StringComparer.Ordinal));
-        Assert.Equal((DemoContent.ResourceVersion, 1), (Installed(second).bigVersion, Installed(second).middleVersion));
+        Assert.Equal((DemoContent.ResourceVersion, 1), (second.Installed().bigVersion, second.Installed().middleVersion));
 
         int fetched = _server.Count(Path.GetFileName(part));
         File.WriteAllBytes(part, good);
         second.Click("queding");
-        RunToGame(second);
+        second.PumpToGame();
 
         Assert.Equal(newMiddle, File.ReadAllText(middle));
         Assert.Equal((DemoContent.ResourceVersion, 2, 1),
-            (Installed(second).bigVersion, Installed(second).middleVersion, Installed(second).lowVersion));
+            (second.Installed().bigVersion, second.Installed().middleVersion, second.Installed().lowVersion));
         Assert.Equal(installedFiles, FilesOf(second.DataDir));
         Assert.True(_server.Count(Path.GetFileName(part)) > fetched);
     }

@@ -41,7 +41,7 @@ public sealed class LaunchChildProcess : IDisposable
     {
         if (line == null) return;
         _all.Enqueue(prefix + line);
-        if (prefix.Length == 0 && !_incoming.IsAddingCompleted) _incoming.Add((line, _clock.Elapsed));
+        if (prefix.Length == 0) _incoming.Add((line, _clock.Elapsed));
     }
 
     /// <summary>Every line so far, standard error lines marked "stderr".</summary>
@@ -65,8 +65,6 @@ public sealed class LaunchChildProcess : IDisposable
             if (_clock.Elapsed > Hang) throw new TimeoutException("the child hung:\n" + Tail());
         }
     }
-
-    public TimeSpan Elapsed => _clock.Elapsed;
 
     public bool HasExited => _process.HasExited;
 
@@ -95,6 +93,9 @@ public sealed class LaunchChildProcess : IDisposable
     public void Dispose()
     {
         Kill();
+        // Output the child wrote before it died still reaches the readers; the collection it is added to goes after its end.
+        _process.WaitForExit();
         _process.Dispose();
+        _incoming.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using LauncherTestSupport;
 using Engine;
 using Engine.UI;
 using Launcher.Tests.core;
+using Launcher.Manifests;
 
 namespace Launcher.Tests.startup;
 
@@ -42,11 +43,9 @@ public sealed class LaunchFixture : IDisposable
             Clock = new ManualClock(),
         });
         FreshLauncherProcess.Reset();
-        if (agreed) Preferences.SetInt(AgreedKey, 1);
+        if (agreed) Preferences.SetInt(user_agreement.AgreedKey, 1);
         Log = new LogCapture(Host);
     }
-
-    public const string AgreedKey = "user_agreement_isok";
 
     private readonly System.Net.Sockets.TcpListener _silent;
 
@@ -57,6 +56,9 @@ public sealed class LaunchFixture : IDisposable
     public LogCapture Log { get; }
 
     public string DataDir => Util.DataPath;
+
+    /// <summary>The installed manifest, "version.json" in the data directory, as it lies on disk now.</summary>
+    public GameConfig Installed() => ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(DataDir, "version.json")));
 
     /// <summary>Loads the launcher scene; it wakes and starts in the next frame, which this runs.</summary>
     public void Load()
@@ -107,6 +109,14 @@ public sealed class LaunchFixture : IDisposable
         LauncherScene.PumpUntil(() => InGame() || Question != null, safetySeconds: 60);
         Assert.True(Question == null, Question + "\n" + string.Join("\n", Log.Lines.Where(l => l.StartsWith("CheckVersion()", StringComparison.Ordinal))));
         Assert.True(InGame());
+    }
+
+    /// <summary>Loads the launcher scene and runs frames until it asks the player something; returns the question.</summary>
+    public string StartUntilAsked()
+    {
+        Load();
+        LauncherScene.PumpUntil(() => Question != null, safetySeconds: 60);
+        return Question!;
     }
 
     public void Click(string button) => LauncherScene.Click(Dialog, button);

@@ -18,9 +18,8 @@ public sealed class NginxEndToEndTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _nginx = await NginxServer.StartAsync();
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
         DemoContent.WriteContent(_content, _nginx.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
+            GameModuleFixture.Module("gamecode"), GameModuleFixture.Scene("game_main"));
         Release();
     }
 
@@ -41,9 +40,9 @@ public sealed class NginxEndToEndTests : IAsyncLifetime
     {
         var first = new LaunchFixture(_nginx.BaseUrl);
         string device = first.Root;
-        EndToEndTests.RunToGame(first);
+        first.RunToGame();
 
-        GameConfig installed = EndToEndTests.Installed(first);
+        GameConfig installed = first.Installed();
         Assert.Equal((DemoContent.ResourceVersion, 2, 3), (installed.bigVersion, installed.middleVersion, installed.lowVersion));
         Assert.Equal("Patch 3 of the demo content.\n", Installed(first, "notes/patch.txt"));
         var fetched = _nginx.Requests();
@@ -62,9 +61,9 @@ public sealed class NginxEndToEndTests : IAsyncLifetime
         int before = _nginx.Requests().Count;
 
         using var second = new LaunchFixture(_nginx.BaseUrl, root: device);
-        EndToEndTests.RunToGame(second);
+        second.RunToGame();
 
-        Assert.Equal(4, EndToEndTests.Installed(second).lowVersion);
+        Assert.Equal(4, second.Installed().lowVersion);
         Assert.Equal("Patch 4 of the demo content.\n", Installed(second, "notes/patch.txt"));
         var since = _nginx.Requests().Skip(before).ToList();
         Assert.Equal(["/demo/90/90.4.zip"],
@@ -82,9 +81,9 @@ public sealed class NginxEndToEndTests : IAsyncLifetime
         earlier.md5file.Add(new Md5File { name = "dll/oldgame", size = 26, md5 = Util.md5file(old), highver = 89, lowver = 7 });
         File.WriteAllText(Path.Combine(f.DataDir, "version.json"), ManifestJson.Write(earlier));
 
-        EndToEndTests.RunToGame(f);
+        f.RunToGame();
 
-        GameConfig installed = EndToEndTests.Installed(f);
+        GameConfig installed = f.Installed();
         Assert.Equal((DemoContent.ResourceVersion, 2, 3), (installed.bigVersion, installed.middleVersion, installed.lowVersion));
         Assert.False(File.Exists(old));
         Assert.True(File.Exists(Path.Combine(f.DataDir, "Local", "dll", "gamecode")));

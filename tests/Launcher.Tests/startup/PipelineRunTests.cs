@@ -29,9 +29,7 @@ public sealed class PipelineRunTests : IDisposable
     {
         await using DemoServer server = await DemoServer.StartAsync(_content, versionAttributes: new() { ["high_ver"] = highVer, ["dialog_content"] = "x" });
         using var f = new LaunchFixture(server.BaseUrl);
-        f.Load();
-
-        LauncherScene.PumpUntil(() => f.Question != null);
+        f.StartUntilAsked();
 
         string update = GameData.Instance.m_current_chanel!.m_dialog_content;
         Assert.Equal(asked, f.Question == update);
@@ -47,8 +45,7 @@ public sealed class PipelineRunTests : IDisposable
         HotUpdate.RunFailed += OnFailed;
         try
         {
-            f.Load();
-            LauncherScene.PumpUntil(() => f.Question != null);
+            f.StartUntilAsked();
 
             Assert.Equal(HotUpdate.ModuleFailed, failed);
             Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), f.Question);
@@ -85,8 +82,7 @@ public sealed class PipelineRunTests : IDisposable
     {
         await using DemoServer server = await DemoServer.StartAsync(_content);
         using var f = new LaunchFixture(server.BaseUrl);
-        f.Load();
-        LauncherScene.PumpUntil(() => f.Question != null);
+        f.StartUntilAsked();
         int configs = server.Count("serverlist.xml");
 
         f.Click("cancle");
@@ -115,8 +111,7 @@ public sealed class PipelineRunTests : IDisposable
         first.Stop();
 
         using var second = new LaunchFixture(server.BaseUrl, root: first.Root);
-        second.Load();
-        LauncherScene.PumpUntil(() => second.Question != null, safetySeconds: 60);
+        second.StartUntilAsked();
 
         Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), second.Question);
         Assert.DoesNotContain(second.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal));

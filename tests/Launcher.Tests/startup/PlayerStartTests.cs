@@ -30,7 +30,7 @@ public sealed class PlayerStartTests : IAsyncLifetime
         Assert.Empty(_server.Server.Requests);
 
         first.Press("GUI/UICamera/user_agreement/usernotice/agree");
-        Assert.Equal(1, Preferences.GetInt(LaunchFixture.AgreedKey));
+        Assert.Equal(1, Preferences.GetInt(user_agreement.AgreedKey));
         Assert.False(first.Agreement.ActiveSelf);
         first.PumpToGame();
         first.Stop();
@@ -54,7 +54,7 @@ public sealed class PlayerStartTests : IAsyncLifetime
         f.Press("GUI/UICamera/user_agreement/usernotice/agree");
 
         Assert.True(Platform.QuitRequested);
-        Assert.False(Preferences.HasKey(LaunchFixture.AgreedKey));
+        Assert.False(Preferences.HasKey(user_agreement.AgreedKey));
         Assert.False(RunStarted(f));
         Assert.Empty(_server.Server.Requests);
     }

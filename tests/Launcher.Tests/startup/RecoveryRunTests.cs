@@ -1,5 +1,4 @@
 using Launcher.Manifests;
-using System.Security.Cryptography;
 using ContentBuilder;
 using ContentServing;
 
@@ -22,22 +21,9 @@ public sealed class RecoveryRunTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    /// <summary>Loads the launcher scene and runs frames until it asks the player something.</summary>
-    private static string StartUntilAsked(LaunchFixture f)
-    {
-        f.Load();
-        LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
-        return f.Question!;
-    }
-
-    private static GameConfig Installed(LaunchFixture f) =>
-        ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(f.DataDir, "version.json")));
-
     private int Gets(string path) => _server.Server.Requests.Count(r => r.Method == "GET" && r.PathAndQuery.Split('?')[0] == path);
 
     private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
-
-    private static string Md5(string path) => Convert.ToHexString(MD5.HashData(File.ReadAllBytes(path)));
 
     /// <summary>
     /// Every file the installed manifest lists has the digest it lists, where the bundle manager looks first,
@@ -45,12 +31,12 @@ public sealed class RecoveryRunTests : IAsyncLifetime
     /// </summary>
     private static void AssertInstalledAsServed(LaunchFixture f)
     {
-        GameConfig installed = Installed(f);
+        GameConfig installed = f.Installed();
         Assert.Equal((DemoContent.ResourceVersion, 2, 3), (installed.bigVersion, installed.middleVersion, installed.lowVersion));
         foreach (Md5File entry in installed.md5file)
         {
             string path = File.Exists(f.DataDir + entry.name) ? f.DataDir + entry.name : f.DataDir + "Local/" + entry.name;
-            Assert.True(string.Equals(entry.md5, Md5(path), StringComparison.OrdinalIgnoreCase), entry.name);
+            Assert.True(string.Equals(entry.md5, Util.md5file(path), StringComparison.OrdinalIgnoreCase), entry.name);
         }
         Assert.Empty(Directory.GetFiles(Util.DownLoadPath));
     }
@@ -61,7 +47,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         // The length request and the download of patch 3: the download arrives with one byte flipped.
         _server.Server.Faults.Set(Patch3, Fault.CorruptAt(30), times: 2);
         var first = new LaunchFixture(_server.BaseUrl);
-        string question = StartUntilAsked(first);
+        string question = first.StartUntilAsked();
         Assert.Equal(LaunchFixture.Text("20075"), question);
         first.Stop();
 
@@ -96,7 +82,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         batch.md5file[0].size = size;
         File.WriteAllText(batchFile, ManifestJson.Write(batch));
         using var f = new LaunchFixture(_server.BaseUrl);
-        string question = StartUntilAsked(f);
+        string question = f.StartUntilAsked();
 
         Assert.Equal(LaunchFixture.Text(HotUpdate.ContentFailed), question);
 
@@ -130,10 +116,10 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         int zips = Zips();
         using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
 
-        string question = StartUntilAsked(f);
+        string question = f.StartUntilAsked();
 
         Assert.Equal(LaunchFixture.Text(HotUpdate.EnterFailed), question);
-        Assert.Equal(0, Installed(f).bigVersion);
+        Assert.Equal(0, f.Installed().bigVersion);
         f.Click("queding");
         // The game module stays loaded for the process, so content installed now needs a restart to reach the game.
         LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
@@ -163,11 +149,11 @@ public sealed class RecoveryRunTests : IAsyncLifetime
     private LaunchFixture StartOnDamaged(LaunchFixture installed, string damage, int zips)
     {
         var f = new LaunchFixture(_server.BaseUrl, root: installed.Root);
-        string question = StartUntilAsked(f);
+        string question = f.StartUntilAsked();
 
         Assert.Equal(LaunchFixture.Text(damage == "garbage" ? HotUpdate.ModuleFailed : HotUpdate.ModuleRejectedTextId), question);
         Assert.Equal(zips, Zips());
-        GameConfig marked = Installed(f);
+        GameConfig marked = f.Installed();
         Assert.Equal((0, 0, 1), (marked.bigVersion, marked.middleVersion, marked.lowVersion));
         Assert.Single(f.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal));
         return f;

@@ -21,16 +21,13 @@ public sealed class ThrowingModuleTests : IAsyncLifetime
     [InlineData("WakeThrowingHall", "the hall cannot wake")]
     public void A_game_scene_whose_component_throws_fails_the_hand_over_and_the_client_lives(string component, string reason)
     {
-        string modules = Path.Combine(AppContext.BaseDirectory, "modules");
         DemoContent.Build(_server.Tree, _server.Server.UrlOf(LaunchFixture.ChannelPath), LaunchFixture.ChannelId,
-            File.ReadAllBytes(Path.Combine(modules, "gamecode_throwing.dll")),
-            File.ReadAllBytes(Path.Combine(modules, "game_main." + component + ".scene.json")));
+            GameModuleFixture.Module("gamecode_throwing"), GameModuleFixture.Scene("game_main." + component));
         using var f = new LaunchFixture(_server.BaseUrl);
 
-        f.Load();
-        LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
+        string question = f.StartUntilAsked();
 
-        Assert.Equal(LaunchFixture.Text(HotUpdate.EnterFailed), f.Question);
+        Assert.Equal(LaunchFixture.Text(HotUpdate.EnterFailed), question);
         Assert.Equal("gamecode_throwing", LoadDll.GameModule!.GetName().Name);
         string failure = Assert.Single(f.Log.Lines, l => l.StartsWith("CheckVersion(): " + HotUpdate.EnterFailed, StringComparison.Ordinal));
         Assert.Contains(component, failure);
