@@ -69,12 +69,12 @@ public sealed class DesktopWindow : IFrameBackend
         _frame++;
         var drawCalls = UIDrawCalls.Rebuild();
         // Components that follow a draw call (effects kept above a widget) adjust before anything is drawn.
-        foreach (var camera in Camera.DrawingOrder()) RenderSystem.WillRender(camera);
+        var cameras = Camera.DrawingOrder();
+        foreach (var camera in cameras) RenderSystem.WillRender(camera);
 
         Raylib.BeginDrawing();
-        var bg = _options.Background;
-        Raylib.ClearBackground(new Raylib_cs.Color((byte)(bg.R * 255), (byte)(bg.G * 255), (byte)(bg.B * 255), (byte)255));
-        _renderer.Draw(drawCalls);
+        Raylib.ClearBackground(RaylibColor.From(_options.Background with { A = 1f }));
+        _renderer.Draw(drawCalls, cameras);
         var shoot = _options.ScreenshotPath != null
             && (_options.ScreenshotWhen?.Invoke() ?? _frame >= _options.ScreenshotAfterFrames);
         if (shoot) DesktopHost.SaveScreenshot(_options.ScreenshotPath!);

@@ -22,16 +22,36 @@ internal static unsafe class MouseButtonQueue
 
     private static readonly Queue<(bool Down, Vector2 At)> Edges = new();
     private static delegate* unmanaged<IntPtr, int, int, int, void> _chained;
+    private static bool _installed;
 
-    /// <summary>Whether edges are being kept; when not, the button is sampled once per frame.</summary>
-    public static bool Installed { get; private set; }
+    /// <summary>
+    /// The window system's two functions, found once per process: the library stays loaded, so the addresses hold
+    /// for every window; zero where they cannot be found (the reason logged once).
+    /// </summary>
+    private static readonly Lazy<(IntPtr Current, IntPtr Set)> Functions = new(Resolve);
 
-    /// <summary>Chains the callback on the open window; false, with the reason logged, where that is not possible.</summary>
-    public static bool Install()
+    /// <summary>Chains the callback on the open window; where that is not possible the reason is logged.</summary>
+    public static void Install()
     {
         Edges.Clear();
-        if (Installed) return true;
-        if (!OperatingSystem.IsLinux()) return false;
+        // Chaining twice would make the callback pass each edge to itself.
+        if (_installed || !OperatingSystem.IsLinux()) return;
+        var (currentAt, setAt) = Functions.Value;
+        if (currentAt == IntPtr.Zero) return;
+        var current = (delegate* unmanaged<IntPtr>)currentAt;
+        var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, IntPtr>)setAt;
+        IntPtr window = current();
+        if (window == IntPtr.Zero)
+        {
+            Unavailable("no window is current");
+            return;
+        }
+        _chained = (delegate* unmanaged<IntPtr, int, int, int, void>)set(window, &OnButton);
+        _installed = true;
+    }
+
+    private static (IntPtr Current, IntPtr Set) Resolve()
+    {
         try
         {
             string? path = LoadedPath();
@@ -41,13 +61,7 @@ internal static unsafe class MouseButtonQueue
             if (symbols.Count < 3) return Unavailable("the window library carries no symbol table");
             // Functions lie at the same distance from each other in memory as in the file.
             IntPtr At(string name) => exported + (nint)(long)(symbols[name] - symbols[Exported]);
-            var current = (delegate* unmanaged<IntPtr>)At(CurrentContext);
-            var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, IntPtr>)At(SetCallback);
-            IntPtr window = current();
-            if (window == IntPtr.Zero) return Unavailable("no window is current");
-            _chained = (delegate* unmanaged<IntPtr, int, int, int, void>)set(window, &OnButton);
-            Installed = true;
-            return true;
+            return (At(CurrentContext), At(SetCallback));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
         {
@@ -58,7 +72,7 @@ internal static unsafe class MouseButtonQueue
     /// <summary>The window is gone with its callbacks; the next window chains afresh.</summary>
     public static void Uninstall()
     {
-        Installed = false;
+        _installed = false;
         _chained = null;
         Edges.Clear();
     }
@@ -82,10 +96,10 @@ internal static unsafe class MouseButtonQueue
         if (button == LeftButton && action is Press or Release) Edges.Enqueue((action == Press, Raylib.GetMousePosition()));
     }
 
-    private static bool Unavailable(string reason)
+    private static (IntPtr, IntPtr) Unavailable(string reason)
     {
         EngineLog.Warning("input: clicks are sampled once per frame (" + reason + ")");
-        return false;
+        return (IntPtr.Zero, IntPtr.Zero);
     }
 
     /// <summary>The file the window library was loaded from, as the process maps it.</summary>

@@ -26,13 +26,14 @@ internal sealed class SceneRenderer
     public void DrawFigures(Camera camera)
     {
         foreach (var f in Component.FindAll<StandInFigure>())
-            if (f.IsActiveAndEnabled && camera.Draws(f.Owner.Layer)) Draw(f);
+            if (camera.Draws(f.Owner.Layer)) Draw(f);
     }
 
     private static void Draw(StandInFigure f)
     {
         var look = f.Look();
-        var body = f.Shade(look.Tint);
+        var light = f.Light();
+        var body = f.Shade(look.Tint, light);
         var scale = f.Owner.LossyScale.Y;
         var h = f.height * scale;
         if (h <= 0f) return;
@@ -43,22 +44,22 @@ internal sealed class SceneRenderer
         foreach (var side in new[] { -1f, 1f })
         {
             var top = At(side * 0.07f - 0.05f, 0.36f);
-            Raylib.DrawRectangleRounded(new Rectangle(top.X, top.Y, 0.1f * h, 0.36f * h), 0.4f, 4, ToRaylib(legs));
+            Raylib.DrawRectangleRounded(new Rectangle(top.X, top.Y, 0.1f * h, 0.36f * h), 0.4f, 4, RaylibColor.From(legs));
         }
         var torso = At(-0.17f, 0.7f);
-        Raylib.DrawRectangleRounded(new Rectangle(torso.X, torso.Y, 0.34f * h, 0.38f * h), 0.35f, 6, ToRaylib(body));
+        Raylib.DrawRectangleRounded(new Rectangle(torso.X, torso.Y, 0.34f * h, 0.38f * h), 0.35f, 6, RaylibColor.From(body));
         foreach (var (side, angle) in new[] { (-1f, look.LeftArm), (1f, look.RightArm) })
         {
             var shoulder = At(side * 0.21f, 0.64f);
             var a = angle * MathF.PI / 180f;
             var hand = shoulder + new Vector2(side * MathF.Sin(a), MathF.Cos(a)) * (0.34f * h);
-            Raylib.DrawLineEx(shoulder, hand, 0.08f * h, ToRaylib(body));
-            Raylib.DrawCircleV(hand, 0.05f * h, ToRaylib(body));
+            Raylib.DrawLineEx(shoulder, hand, 0.08f * h, RaylibColor.From(body));
+            Raylib.DrawCircleV(hand, 0.05f * h, RaylibColor.From(body));
         }
         var head = At(0f, 0.86f);
-        var face = Color.Lerp(body, f.Shade(Color.White), 0.5f);
-        Raylib.DrawCircleV(head, 0.13f * h, ToRaylib(face));
-        var eyes = ToRaylib(Scale(face, 0.25f) with { A = face.A });
+        var face = Color.Lerp(body, f.Shade(Color.White, light), 0.5f);
+        Raylib.DrawCircleV(head, 0.13f * h, RaylibColor.From(face));
+        var eyes = RaylibColor.From(Scale(face, 0.25f) with { A = face.A });
         Raylib.DrawCircleV(At(-0.045f, 0.88f), 0.018f * h, eyes);
         Raylib.DrawCircleV(At(0.045f, 0.88f), 0.018f * h, eyes);
     }
@@ -72,9 +73,6 @@ internal sealed class SceneRenderer
 
     private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
-    private static RColor Opaque(Color c) => ToRaylib(c with { A = 1f });
+    private static RColor Opaque(Color c) => RaylibColor.From(c with { A = 1f });
 
-    private static RColor ToRaylib(Color c) => new(
-        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 }

@@ -20,8 +20,11 @@ public sealed class UIRenderer : IDisposable
 
     public UIRenderer() => FontLibrary.Measurer = _fonts;
 
-    /// <summary>Draws the draw calls by render queue, each one's widgets in their order.</summary>
-    public void Draw(IReadOnlyList<UIDrawCall> drawCalls)
+    /// <summary>
+    /// Draws the draw calls by render queue, each one's widgets in their order, through the cameras in
+    /// <paramref name="cameras"/>' order.
+    /// </summary>
+    public void Draw(IReadOnlyList<UIDrawCall> drawCalls, IReadOnlyList<Camera> cameras)
     {
         var widgets = drawCalls.OrderBy(d => d.RenderQueue).SelectMany(d => d.Widgets).Where(w => w.IsActiveAndEnabled).ToList();
         var labels = widgets.OfType<UILabel>().ToList();
@@ -32,7 +35,7 @@ public sealed class UIRenderer : IDisposable
         // Each camera in drawing order: a base camera clears its viewport, then its figures and the widgets
         // below its object are drawn. Widgets below no camera come last, over everything.
         var byCamera = widgets.ToLookup(w => CameraOf(w.Owner));
-        foreach (var camera in Camera.DrawingOrder())
+        foreach (var camera in cameras)
         {
             if (camera.kind == CameraKind.Base) _scene.Clear(camera);
             _scene.DrawFigures(camera);
@@ -79,9 +82,6 @@ public sealed class UIRenderer : IDisposable
         return new Rectangle(x0, y0, MathF.Ceiling(tl.X + r.Width) - x0, MathF.Ceiling(tl.Y + r.Height) - y0);
     }
 
-    private static RColor ToRaylib(Engine.Color c) => new(
-        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255f), 0, 255));
 
     private void DrawSprite(BasicSprite s)
     {
@@ -108,7 +108,7 @@ public sealed class UIRenderer : IDisposable
             {
                 var v = _geometry.verts[q + k];
                 var uv = _geometry.uvs[q + k];
-                var c = ToRaylib(_geometry.cols[q + k]);
+                var c = RaylibColor.From(_geometry.cols[q + k]);
                 var p = UIScreen.UIToScreen(new Vector2(pos.X + v.X * scale.X, pos.Y + v.Y * scale.Y));
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 // Geometry counts v up from the bottom of the texture; the GPU image starts at the top.
@@ -170,7 +170,7 @@ public sealed class UIRenderer : IDisposable
     }
 
     private static void DrawLine(Font font, string line, Vector2 at, float size, int spacing, Engine.Color c) =>
-        Raylib.DrawTextEx(font, line, at, size, spacing, ToRaylib(c));
+        Raylib.DrawTextEx(font, line, at, size, spacing, RaylibColor.From(c));
 
     /// <summary>The upper half of the line in the top colour, the lower half in the bottom colour.</summary>
     private static void DrawGradientLine(Font font, string line, Vector2 at, float size, UILabel l, Engine.Color c, Rect? clip)

@@ -17,31 +17,27 @@ public sealed class DemoScreenTest : IAsyncLifetime
     // As the launcher asks for it: the big level's directory ends in "/" and the downloader puts another "/"
     // before the part's name. A fault set on any other spelling of the path never strikes.
     private static readonly string FirstBigPart =
-        "/" + DemoScreen.ChannelPath + "/" + DemoContent.ResourceVersion + "//big." + DemoContent.ResourceVersion + ".0.zip";
+        "/" + LauncherWindow.ChannelPath + "/" + DemoContent.ResourceVersion + "//big." + DemoContent.ResourceVersion + ".0.zip";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("demo-screen-").FullName;
-    private ContentServer _server = null!;
+    private LauncherWindow _window = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await DemoScreen.ServeAsync(_dir);
+        _window = await LauncherWindow.ServeDemoAsync();
         // The first big part comes slowly, so that frames of a download under way are there to see.
-        _server.Faults.Set(FirstBigPart, Fault.Trickle(1024 * 1024));
+        _window.Server.Faults.Set(FirstBigPart, Fault.Trickle(1024 * 1024));
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _window.DisposeAsync();
 
     [ScreenFact]
     public void The_demo_shows_the_update_view_mid_download_and_then_the_game_scene()
     {
-        DemoScreen.StartLauncher(_server, _dir, "Demo screen test");
+        _window.Start("Demo screen test");
+        // The player agreed at an earlier start.
+        Preferences.SetInt(user_agreement.AgreedKey, 1);
 
-        string download = Path.Combine(_dir, "download.png");
+        string download = Path.Combine(_window.Folder, "download.png");
         float shownAt = -1;
         bool MidDownload()
         {
@@ -57,7 +53,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         Assert.True(File.Exists(download), "no frame of the download under way was drawn; served: " + Served());
         Assert.InRange(shownAt, 0.05f, 0.95f);
 
-        string hall = Path.Combine(_dir, "hall.png");
+        string hall = Path.Combine(_window.Folder, "hall.png");
         int inGame = 0;
         Assert.True(DesktopHost.Run(new DesktopHostOptions
         {
@@ -69,7 +65,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         }));
         Assert.True(File.Exists(hall), "the game scene was never drawn");
         // Without the slow part the whole level can come in between two frames, and the first shot is luck.
-        Assert.True(_server.Requests.Any(r => r.PathAndQuery == FirstBigPart && r.Fault == FaultKind.Slow),
+        Assert.True(_window.Server.Requests.Any(r => r.PathAndQuery == FirstBigPart && r.Fault == FaultKind.Slow),
             "the first big part did not come slowly; served: " + Served());
         Assert.Null(root_guil._instance!.tishi_dialog_box is { ActiveSelf: true } ? "a question" : null);
 
@@ -108,5 +104,5 @@ public sealed class DemoScreenTest : IAsyncLifetime
     }
 
     private string Served() =>
-        string.Join(", ", _server.Requests.Select(r => r.PathAndQuery + (r.Fault is { } fault ? " (" + fault + ")" : "")));
+        string.Join(", ", _window.Server.Requests.Select(r => r.PathAndQuery + (r.Fault is { } fault ? " (" + fault + ")" : "")));
 }

@@ -1,8 +1,8 @@
-using ContentServing;
 using Engine;
 using Engine.Animation;
 using Engine.Desktop;
 using Engine.Rendering;
+using static Screen.Tests.WindowShots;
 
 namespace Screen.Tests;
 
@@ -16,29 +16,14 @@ public sealed class HallScreenTest : IAsyncLifetime
     private const int Width = 800;
     private const int Height = 600;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("hall-screen-").FullName;
-    private ContentServer _server = null!;
+    private LauncherWindow _window = null!;
 
-    public async Task InitializeAsync() => _server = await DemoScreen.ServeAsync(_dir);
+    public async Task InitializeAsync() => _window = await LauncherWindow.ServeDemoAsync();
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _window.DisposeAsync();
 
     private ScreenshotImage Shoot(string name, Func<bool> when, Action? perFrame = null) =>
-        WindowShots.Until(_dir, "hall-" + name, Width, Height, when, perFrame);
-
-    private static int Count(ScreenshotImage shot, int x0, int y0, int x1, int y1, Func<Engine.Color, bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-            if (match(shot[x, y])) n++;
-        return n;
-    }
+        WindowShots.Until(_window.Folder, "hall-" + name, Width, Height, when, perFrame);
 
     /// <summary>A press at a pixel once <paramref name="ready"/> holds, let go three frames later.</summary>
     private sealed class Click(XPointer pointer, int x, int y, Func<bool> ready)
@@ -67,7 +52,9 @@ public sealed class HallScreenTest : IAsyncLifetime
     [ScreenFact]
     public void The_hall_character_waves_on_a_click_and_Start_shows_the_loading_view_then_the_stage()
     {
-        DemoScreen.StartLauncher(_server, _dir, "Hall screen test", SystemLanguage.ChineseSimplified);
+        _window.Start("Hall screen test", SystemLanguage.ChineseSimplified);
+        // The player agreed at an earlier start.
+        Preferences.SetInt(user_agreement.AgreedKey, 1);
         using var pointer = new XPointer();
 
         // The hall at rest, drawn for a few frames after the hand-over. Start-up sized the window by the saved

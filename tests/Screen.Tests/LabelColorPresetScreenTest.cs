@@ -2,6 +2,7 @@ using Launcher.Toolkit;
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
+using static Screen.Tests.WindowShots;
 
 namespace Screen.Tests;
 
@@ -22,23 +23,15 @@ public class LabelColorPresetScreenTest : IDisposable
         label.mColorChoose = ColorChoose.NegativeValue;
         label.Text = "MMMM";
 
-        var png = Path.Combine(_dir, "preset.png");
         var frames = 0;
-        Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, ScreenshotPath = png, ScreenshotAfterFrames = 4 }, () =>
+        var shot = After(_dir, "preset", 800, 600, 4, () =>
         {
             if (++frames == 2) label.Color = new Engine.Color(0f, 1f, 0f, 0.4f);
-        }));
-        var shot = ScreenshotImage.Load(png);
+        });
         Assert.NotNull(shot);
 
-        int red = 0, green = 0;
-        for (var y = 260; y < 340; y++)
-        for (var x = 200; x < 600; x++)
-        {
-            var c = shot![x, y];
-            if (c is { R: > 0.8f, G: < 0.2f, B: < 0.2f }) red++;
-            if (c is { G: > 0.2f, R: < 0.2f }) green++;
-        }
+        int red = Count(shot, 200, 260, 600, 340, c => c is { R: > 0.8f, G: < 0.2f, B: < 0.2f });
+        int green = Count(shot, 200, 260, 600, 340, c => c is { G: > 0.2f, R: < 0.2f });
         Assert.True(red > 500, "red text pixels: " + red);
         Assert.Equal(0, green);
     }

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Desktop;
 using Engine.UI;
 using LauncherTestSupport;
+using static Screen.Tests.WindowShots;
 
 namespace Screen.Tests;
 
@@ -12,22 +13,7 @@ public sealed class LauncherLooksScreenTest : IDisposable
 
     private static bool Red(Engine.Color c) => c is { R: > 0.6f, G: < 0.3f, B: < 0.3f };
 
-    private static int Count(ScreenshotImage shot, int x0, int y0, int x1, int y1, Func<Engine.Color, bool> match)
-    {
-        var n = 0;
-        for (var y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y++)
-        for (var x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x++)
-            if (match(shot[x, y])) n++;
-        return n;
-    }
-
-    private ScreenshotImage Shoot(string name, int width, int height, int frames, Action? perFrame = null)
-    {
-        string png = Path.Combine(_dir, name + ".png");
-        Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = width, Height = height, ScreenshotPath = png, ScreenshotAfterFrames = frames }, perFrame));
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-" + name + "-screen-test.png"), true);
-        return ScreenshotImage.Load(png)!;
-    }
+    private ScreenshotImage Shoot(string name, int width, int height, int frames) => After(_dir, name, width, height, frames);
 
     /// <summary>A root that answers text lookups, as the launcher scene's "main" does.</summary>
     private static void TextRoot()
@@ -44,7 +30,7 @@ public sealed class LauncherLooksScreenTest : IDisposable
         ScreenContent.StartEngine(_dir, "Launcher looks screen test");
         FreshLauncherProcess.Reset();
         // A start after the player agreed: the prompt would cover the title.
-        Preferences.SetInt("user_agreement_isok", 1);
+        Preferences.SetInt(user_agreement.AgreedKey, 1);
         Scenes.Load("launcher");
 
         ScreenshotImage shot = Shoot("first-frames", 1136, 640, 3);

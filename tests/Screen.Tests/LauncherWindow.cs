@@ -24,12 +24,16 @@ internal sealed class LauncherWindow : IAsyncDisposable
 
     public string Served => Path.Combine(_dir, "served", ChannelPath);
 
+    /// <summary>The folder the window's pictures are saved in; it goes with the window.</summary>
+    public string Folder => _dir;
+
     /// <summary>Serves the demo content: the game module and its scene, a middle level and two patches.</summary>
     public static async Task<LauncherWindow> ServeDemoAsync()
     {
         var window = await ServeAsync();
         string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        DemoContent.Build(window.Served, window.Server.UrlOf(ChannelPath), ChannelId,
+        // Built once for the module and scene at hand; later windows copy what was built.
+        DemoContent.BuildCached(DemoContent.DefaultCacheDirectory, window.Served, window.Server.UrlOf(ChannelPath), ChannelId,
             File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
         return window;
     }
@@ -43,8 +47,11 @@ internal sealed class LauncherWindow : IAsyncDisposable
         return window;
     }
 
-    /// <summary>A start of the client: a fresh process's engine over the device's folders, the launcher scene asked for.</summary>
-    public void Start(string productName)
+    /// <summary>
+    /// A start of the client: a fresh process's engine over the device's folders, its system language
+    /// <paramref name="language"/> where given, the launcher scene asked for.
+    /// </summary>
+    public void Start(string productName, SystemLanguage? language = null)
     {
         var host = new ScriptedHostActivity();
         string baseUrl = Server.BaseAddress.ToString();
@@ -57,6 +64,7 @@ internal sealed class LauncherWindow : IAsyncDisposable
             // Real time, as a player's window runs: a clock moved by a fixed step per frame could run the
             // downloader's time-outs out on a busy machine before the loopback server answers.
             Platform = PlatformKind.Android, Host = host, Clock = new RealClock(), ContentRoot = ScreenContent.Root(),
+            SystemLanguage = language ?? new RuntimeOptions().SystemLanguage,
             PersistentDataPath = device, DataPath = Path.Combine(_dir, "app"), ProductName = productName,
         });
         FreshLauncherProcess.Reset();

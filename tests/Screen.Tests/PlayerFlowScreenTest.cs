@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Desktop;
 using Engine.UI;
+using static Screen.Tests.WindowShots;
 
 namespace Screen.Tests;
 
@@ -59,10 +60,8 @@ public sealed class PlayerFlowScreenTest
         Assert.False(Shown("GUI/UICamera/update"));
         Assert.True(FramePixels(asked, 330, 210) > 200, "no agreement frame on screen");
         // The notice's text is drawn in the upper part of the frame, 70 px above its middle.
-        int white = 0;
-        for (int y = asked.Height / 2 - 100; y < asked.Height / 2 - 40; y++)
-        for (int x = asked.Width / 2 - 260; x < asked.Width / 2 + 260; x++)
-            if (asked[x, y] is { R: > 0.9f, G: > 0.9f, B: > 0.9f }) white++;
+        int white = Count(asked, asked.Width / 2 - 260, asked.Height / 2 - 100, asked.Width / 2 + 260, asked.Height / 2 - 40,
+            c => c is { R: > 0.9f, G: > 0.9f, B: > 0.9f });
         Assert.True(white > 300, "notice text pixels: " + white);
 
         var sawUpdate = false;
@@ -73,7 +72,7 @@ public sealed class PlayerFlowScreenTest
             sawUpdate |= Shown("GUI/UICamera/update");
         });
         Assert.True(sawUpdate, "the update view never showed");
-        Assert.Equal(1, Preferences.GetInt("user_agreement_isok"));
+        Assert.Equal(1, Preferences.GetInt(user_agreement.AgreedKey));
         Assert.Contains(window.Server.Requests, r => r.PathAndQuery.Contains(".zip", StringComparison.Ordinal));
         // The hall's blue title bar spans the top of the game scene.
         Engine.Color title = hall[hall.Width / 2 - 200, 48];
@@ -96,7 +95,7 @@ public sealed class PlayerFlowScreenTest
         // a second. A run that finished meanwhile would hand over, and the game's screen would take the clicks.
         window.Server.Faults.Set("/" + LauncherWindow.ChannelPath + "/serverlist.xml", ContentServing.Fault.Trickle(1));
         window.Start("Settings screen test");
-        Preferences.SetInt("user_agreement_isok", 1);
+        Preferences.SetInt(user_agreement.AgreedKey, 1);
 
         Action open = ClickWhenShown("GUI/UICamera/settings");
         ScreenshotImage panel = window.RunUntilShot("settings-panel", For(5, () => Shown(Panel)), open);
@@ -132,7 +131,7 @@ public sealed class PlayerFlowScreenTest
         // A remote configuration that is not one: the run ends at its first step.
         File.WriteAllText(Path.Combine(window.Served, "serverlist.xml"), "this is no configuration");
         window.Start("Failed run screen test");
-        Preferences.SetInt("user_agreement_isok", 1);
+        Preferences.SetInt(user_agreement.AgreedKey, 1);
 
         const string Dialog = "GUI/UICamera/dialog/tishi";
         ScreenshotImage asked = window.RunUntilShot("failed-run", For(5, () => Shown(Dialog)));

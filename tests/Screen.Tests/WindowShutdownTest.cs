@@ -15,7 +15,7 @@ public sealed class WindowShutdownTest : IDisposable
         ScreenContent.StartEngine(_dir, "Window shutdown test");
         Preferences.SetInt("debugsaveint", 4);
         Preferences.SetString("_fenbianlv", "0_2_800x600_1");
-        Preferences.SetInt("user_agreement_isok", 1);
+        Preferences.SetInt(user_agreement.AgreedKey, 1);
         var frame = 0;
         Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 320, Height = 200 }, () =>
         {
@@ -26,7 +26,7 @@ public sealed class WindowShutdownTest : IDisposable
         // A new process reads the file afresh.
         ScreenContent.StartEngine(_dir, "Window shutdown test");
         Assert.Equal((4, "0_2_800x600_1", 1),
-            (Preferences.GetInt("debugsaveint"), Preferences.GetString("_fenbianlv"), Preferences.GetInt("user_agreement_isok")));
+            (Preferences.GetInt("debugsaveint"), Preferences.GetString("_fenbianlv"), Preferences.GetInt(user_agreement.AgreedKey)));
     }
 
     public void Dispose()

@@ -59,18 +59,27 @@ public sealed class StandInFigure : Component
         return new FigureLook(left, right, lift, tint);
     }
 
-    /// <summary>
-    /// <see cref="color"/> times <paramref name="tint"/>, lit by the ambient colour plus every enabled light that
-    /// lights this object's layer (each channel at most 1), then blended towards the fog colour by the distance.
-    /// </summary>
-    public Color Shade(Color tint)
+    /// <summary>The ambient colour plus every enabled light that lights this object's layer.</summary>
+    public Color Light()
     {
         var light = RenderSettings.AmbientColor;
         foreach (var l in FindAll<Light>())
         {
-            if (!l.IsActiveAndEnabled || !l.Lights(Owner.Layer)) continue;
+            if (!l.Lights(Owner.Layer)) continue;
             light = new Color(light.R + l.color.R * l.intensity, light.G + l.color.G * l.intensity, light.B + l.color.B * l.intensity);
         }
+        return light;
+    }
+
+    /// <summary>
+    /// <see cref="color"/> times <paramref name="tint"/>, lit by the ambient colour plus every enabled light that
+    /// lights this object's layer (each channel at most 1), then blended towards the fog colour by the distance.
+    /// </summary>
+    public Color Shade(Color tint) => Shade(tint, Light());
+
+    /// <summary>As <see cref="Shade(Color)"/>, with the <see cref="Light"/> of this frame already summed.</summary>
+    public Color Shade(Color tint, Color light)
+    {
         var c = color * tint;
         c = new Color(c.R * Math.Clamp(light.R, 0f, 1f), c.G * Math.Clamp(light.G, 0f, 1f), c.B * Math.Clamp(light.B, 0f, 1f), c.A);
         if (!RenderSettings.Fog) return c;

@@ -5,7 +5,7 @@ public class PanelButton : Component
 {
     public SceneObject? panel;
 
-    public void click(SceneObject obj)
+    public void click()
     {
         (panel ?? throw new InvalidOperationException("PanelButton: panel is not set")).SetActive(true);
     }

@@ -129,7 +129,7 @@ public class fbl_gui : Component
     {
         if (!Preferences.HasKey(SettingKey) || TryRead(Preferences.GetString(SettingKey), QualityTextIds.Length) is not { } choice)
             return false;
-        var displays = new List<DisplayInfo>(Display.Displays);
+        var displays = Display.Displays;
         if (choice.Monitor < 0 || choice.Monitor >= displays.Count) choice = choice with { Monitor = 0 };
         ApplyToScreen(choice, displays);
         return true;
@@ -137,12 +137,15 @@ public class fbl_gui : Component
 
     private sealed record Choice(int Mode, int Quality, int Width, int Height, int Monitor);
 
-    private static void ApplyToScreen(Choice c, List<DisplayInfo> displays)
+    private static void ApplyToScreen(Choice c, IReadOnlyList<DisplayInfo> displays)
     {
+        // Taken before the resolution changes: the window then reports its displays afresh, which refills the
+        // engine's list that this may be.
+        DisplayInfo? target = displays.Count > 0 ? displays[c.Monitor] : null;
         bool fullScreen = c.Mode == 0;
         Display.SetResolution(c.Width, c.Height, fullScreen);
         Display.FullScreen = fullScreen;
-        if (displays.Count > 0) setDisplay(displays[c.Monitor]);
+        if (target != null) setDisplay(target);
         Quality.Level = c.Quality;
         GameData.Instance.m_save_data.m_quality = c.Quality;
     }
