@@ -1,13 +1,7 @@
-using System.Reflection;
-
 namespace Engine.Tests;
 
 public sealed class AtomicFileTests : IDisposable
 {
-    // The engine's own seam for failing a step; internal, so that no caller outside the engine can set it.
-    private static readonly FieldInfo Seam =
-        typeof(AtomicFile).GetField("BeforeStep", BindingFlags.NonPublic | BindingFlags.Static)!;
-
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("atomic-").FullName;
@@ -16,13 +10,8 @@ public sealed class AtomicFileTests : IDisposable
 
     public void Dispose()
     {
-        BeforeStep = null;
+        AtomicFile.BeforeStep = null;
         Directory.Delete(_dir, recursive: true);
-    }
-
-    private static Action<AtomicFileStep, string>? BeforeStep
-    {
-        set => Seam.SetValue(null, value);
     }
 
     private string[] Files() => Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
@@ -48,7 +37,7 @@ public sealed class AtomicFileTests : IDisposable
     {
         if (old) File.WriteAllText(Target, "old content");
         var failAt = Enum.Parse<AtomicFileStep>(step);
-        BeforeStep = (s, _) =>
+        AtomicFile.BeforeStep = (s, _) =>
         {
             if (s == failAt) throw new IOException("disk trouble at " + s);
         };
@@ -85,7 +74,7 @@ public sealed class AtomicFileTests : IDisposable
         File.WriteAllText(Target + ".tmp", "stale");
         File.SetUnixFileMode(Target + ".tmp", OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         var seen = new List<(AtomicFileStep, UnixFileMode)>();
-        BeforeStep = (step, temp) =>
+        AtomicFile.BeforeStep = (step, temp) =>
         {
             if (step != AtomicFileStep.Create) seen.Add((step, File.GetUnixFileMode(temp)));
         };

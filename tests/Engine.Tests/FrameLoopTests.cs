@@ -33,7 +33,7 @@ public class FrameLoopTests : EngineTest
     {
         public int At = 2;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             if (EngineTime.FrameCount == At) Platform.Quit(3);
         }

@@ -6,7 +6,7 @@ public class FrameTests : EngineTest
     {
         public readonly List<(string, int, bool)> Seen = new();
 
-        protected override void OnStart() => Run();
+        protected internal override void OnStart() => Run();
 
         private async void Run()
         {
@@ -101,7 +101,7 @@ public class FrameTests : EngineTest
 
     private sealed class Quitter : Component
     {
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             if (EngineTime.FrameCount == 3) Platform.Quit();
         }

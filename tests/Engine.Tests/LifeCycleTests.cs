@@ -96,7 +96,7 @@ public class LifeCycleTests : EngineTest
 
     private sealed class Thrower : Component
     {
-        protected override void OnFrame() => throw new InvalidOperationException("boom in frame");
+        protected internal override void OnFrame() => throw new InvalidOperationException("boom in frame");
     }
 
     [Fact]

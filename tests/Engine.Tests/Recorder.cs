@@ -9,13 +9,13 @@ public class Recorder : Component
 
     private string Id => Label.Length > 0 ? Label : Owner.Name;
 
-    protected override void OnWake() => Journal.Add(Id + ".wake");
-    protected override void OnEnable() => Journal.Add(Id + ".enable");
-    protected override void OnStart() => Journal.Add(Id + ".start");
-    protected override void OnFrame() => Journal.Add(Id + ".frame");
-    protected override void OnFixedStep() => Journal.Add(Id + ".fixed");
-    protected override void OnDisable() => Journal.Add(Id + ".disable");
-    protected override void OnDestroy() => Journal.Add(Id + ".destroy");
+    protected internal override void OnWake() => Journal.Add(Id + ".wake");
+    protected internal override void OnEnable() => Journal.Add(Id + ".enable");
+    protected internal override void OnStart() => Journal.Add(Id + ".start");
+    protected internal override void OnFrame() => Journal.Add(Id + ".frame");
+    protected internal override void OnFixedStep() => Journal.Add(Id + ".fixed");
+    protected internal override void OnDisable() => Journal.Add(Id + ".disable");
+    protected internal override void OnDestroy() => Journal.Add(Id + ".destroy");
 
     public static string[] Take()
     {

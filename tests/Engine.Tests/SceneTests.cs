@@ -16,7 +16,7 @@ public class Linker : Component
     public System.Numerics.Vector4 Region;
     public LogType Kind;
 
-    protected override void OnWake() => Recorder.Journal.Add($"{Owner.Name}.linker.wake:{Target?.Name}");
+    protected internal override void OnWake() => Recorder.Journal.Add($"{Owner.Name}.linker.wake:{Target?.Name}");
 }
 
 public class Document : Component

@@ -18,7 +18,7 @@ public class ThrowsInConstructor : Component
 
 public class ThrowsInWake : Recorder
 {
-    protected override void OnWake()
+    protected internal override void OnWake()
     {
         base.OnWake();
         throw new InvalidOperationException("boom in wake");

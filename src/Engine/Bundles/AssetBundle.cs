@@ -1,3 +1,5 @@
+using Engine.Archives;
+
 namespace Engine.Bundles;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Engine.Bundles;
 public sealed class AssetBundle
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, AssetBundle> LoadedByPath = new(PathComparer);
+    private static readonly Dictionary<string, AssetBundle> LoadedByPath = new(TargetFileSystem.PathComparer);
 
     private readonly Dictionary<string, IndexEntry> _index;
     private readonly List<string> _assetNames;
@@ -36,9 +38,6 @@ public sealed class AssetBundle
 
     /// <summary>The names of the scenes the bundle holds.</summary>
     public IEnumerable<string> SceneNames => _assetNames.Where(n => _index[n].Kind == BundleAssetKind.Scene);
-
-    private static StringComparer PathComparer =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
 
     /// <summary>The bundles loaded now, in no particular order.</summary>
     public static IReadOnlyList<AssetBundle> AllLoaded

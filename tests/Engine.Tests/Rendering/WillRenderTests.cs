@@ -7,7 +7,7 @@ public class WillRenderTests : EngineTest
     private sealed class Follower : Component
     {
         public int Calls;
-        protected override void OnWillRender()
+        protected internal override void OnWillRender()
         {
             Calls++;
             if (Owner.Name == "broken") throw new InvalidOperationException("no draw call");

@@ -80,6 +80,17 @@ public sealed class PlayerStartTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_start_whose_set_up_fails_leaves_no_run_under_way_and_the_next_start_sets_up_again()
+    {
+        // An update component with no view wired to it cannot set a run up.
+        using var f = new UpdateFixture();
+
+        Assert.ThrowsAny<NullReferenceException>(() => f.Hot.startproduce());
+        Assert.False(f.Hot.RunUnderWay);
+        Assert.ThrowsAny<NullReferenceException>(() => f.Hot.startproduce());
+    }
+
+    [Fact]
     public void The_settings_button_opens_the_display_panel_whose_OK_stores_the_choice_that_the_next_start_applies()
     {
         var first = new LaunchFixture(_server.BaseUrl);

@@ -25,7 +25,7 @@ public partial class GameManagerL
     private const int StaleBigFrom = 1;
     private const int StaleBigTo = 82;
     private const string MainlandRegion = "china";
-    private const string ManifestName = "version.json";
+    internal const string ManifestName = "version.json";
 
     protected override void OnStart()
     {

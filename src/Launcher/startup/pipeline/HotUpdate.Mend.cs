@@ -47,7 +47,7 @@ public partial class HotUpdate
             local.lowVersion = 1;
             // The manifest goes first: should the process end before the note below is kept, the content is
             // at worst given up once more, never left in place unnoted.
-            AtomicFile.WriteText(Util.DataPath + "version.json", ManifestJson.Write(local));
+            WriteInstalledManifest(local);
             Preferences.SetString(GivenUpKey, version);
             Preferences.Save();
         }

@@ -53,8 +53,9 @@ public partial class HotUpdate
             DebugHelperL.Log("startproduce(): a run is under way; this start is ignored");
             return;
         }
-        _running = true;
+        // Marked only once set up, so that a set-up that fails leaves later starts free to try again.
         init();
+        _running = true;
         Run().Forget();
     }
 

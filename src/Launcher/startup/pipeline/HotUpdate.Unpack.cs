@@ -95,10 +95,14 @@ public partial class HotUpdate
                 local.md5file.Add(r);
             }
         }
-        // Replaced whole, so a crash at any moment leaves either the old or the new manifest.
-        AtomicFile.WriteText(Util.DataPath + "version.json", ManifestJson.Write(local));
+        WriteInstalledManifest(local);
         DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
     }
+
+    /// <summary>Stores <paramref name="local"/> as the manifest of the installed content.</summary>
+    private static void WriteInstalledManifest(GameConfig local) =>
+        // Replaced whole, so a crash at any moment leaves either the old or the new manifest.
+        AtomicFile.WriteText(Util.DataPath + GameManagerL.ManifestName, ManifestJson.Write(local));
 
     /// <summary>Deletes a downloaded file; a missing one is fine, a failed deletion raises.</summary>
     internal void deleteFile(string name)

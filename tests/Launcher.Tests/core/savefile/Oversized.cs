@@ -7,7 +7,7 @@ namespace Launcher.Tests.SaveFile;
 /// <summary>
 /// Save files that declare far more than their bytes hold: a file the program wrote, with one array's length
 /// raised to <see cref="Huge"/> and its one element replaced by a single run of nulls (numbers keep their one
-/// value), or one map's bucket count raised.
+/// value; stored as an object array they get the run of nulls too), or one map's bucket count raised.
 /// </summary>
 public static class Oversized
 {
@@ -16,7 +16,7 @@ public static class Oversized
 
     private const int Any = -1;
 
-    public static TheoryData<string> Arrays => new() { "records at the root", "records in a record", "strings", "numbers" };
+    public static TheoryData<string> Arrays => new() { "records at the root", "records in a record", "strings", "numbers", "numbers stored as objects" };
 
     public static byte[] Make(string kind)
     {
@@ -57,6 +57,16 @@ public static class Oversized
                 int at = Find(bytes, [0x0F, Any, Any, Any, Any, 1, 0, 0, 0, 0x08, 0x5A, 0x5A, 0x5A, 0x5A]);
                 Length(bytes, at + 5, Huge);
                 return bytes;
+            }
+            case "numbers stored as objects":
+            {
+                // The list's items as an object array of the raised length holding one run of nulls.
+                record.m_roles = [0x5A5A5A5A];
+                var bytes = Written([record]);
+                int at = Find(bytes, [0x0F, Any, Any, Any, Any, 1, 0, 0, 0, 0x08, 0x5A, 0x5A, 0x5A, 0x5A]);
+                bytes[at] = 0x10;
+                Length(bytes, at + 5, Huge);
+                return [.. bytes[..(at + 9)], .. NullRun(Huge), .. bytes[(at + 14)..]];
             }
             case "map buckets":
             case "map buckets without pairs":

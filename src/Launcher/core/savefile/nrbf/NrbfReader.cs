@@ -114,8 +114,9 @@ public sealed class NrbfReader
         if (record.Rank != 1) throw new SerializationException("only single-dimension arrays are read");
         var element = expected.IsSZArray ? expected.GetElementType()! : ElementTypeOf(record);
         if (!IsAllowed(element)) throw new SerializationException("array of a type that is not read: " + element);
-        // Numbers are stored one by one, so the decoder has already seen their bytes.
-        if (!element.IsPrimitive) Claim(record.Lengths[0]);
+        // An array of numbers is stored value by value, so the decoder has already seen its bytes. What counts is
+        // how the array is stored, not what it is read as: numbers stored as objects may be one run of nulls.
+        if (record.RecordType != SerializationRecordType.ArraySinglePrimitive) Claim(record.Lengths[0]);
         Array result;
         _inProgress.Add(record.Id);
         switch (record)
