@@ -1,5 +1,4 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
+using StaticStateSupport;
 
 namespace Engine.Tests;
 
@@ -25,56 +24,82 @@ public class StaticStateTests
     [Theory]
     [InlineData(typeof(EngineRuntime), "Engine.RuntimeResetAttribute")]
     [InlineData(typeof(Engine.UI.UIToolkit), "Engine.UI.ToolkitResetAttribute")]
-    public void EveryTypeWithMutableStaticStateHasARegisteredReset(Type anyTypeOfTheAssembly, string resetAttribute)
+    public void Every_mutable_static_field_is_put_back_by_its_types_reset(Type anyTypeOfTheAssembly, string resetAttribute)
     {
         var assembly = anyTypeOfTheAssembly.Assembly;
-        var mark = assembly.GetType(resetAttribute, throwOnError: true)!;
-        var state = MutableStaticState(assembly).ToList();
-
-        var unreset = state
-            .Where(f => !ProcessWide.ContainsKey(NameOf(f)) && !ProcessWide.ContainsKey(f.DeclaringType!.FullName!) &&
-                !HasReset(f.DeclaringType!, mark))
-            .Select(NameOf)
-            .ToList();
-        Assert.True(unreset.Count == 0, "static state without a reset: " + string.Join(", ", unreset));
-
-        var names = state.Select(NameOf).Concat(state.Select(f => f.DeclaringType!.FullName!)).ToHashSet();
-        var stale = ProcessWide.Keys.Where(k => k.StartsWith(assembly.GetName().Name + ".", StringComparison.Ordinal) && !names.Contains(k));
-        Assert.Empty(stale);
+        StaticResets.AssertAllReset(assembly, assembly.GetType(resetAttribute, throwOnError: true)!, ProcessWide);
     }
 
-    private static IEnumerable<FieldInfo> MutableStaticState(Assembly assembly) =>
-        assembly.GetTypes()
-            .Where(t => !IsCompilerGenerated(t))
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && (!f.IsInitOnly || IsGrowingCollection(f.FieldType)));
-
-    // A read-only field that holds a list or table is still state that fills up, unless only a read-only view is kept.
-    private static bool IsGrowingCollection(Type type) =>
-        type.IsGenericType && type.Namespace is "System.Collections.Generic" or "System.Collections.Concurrent" &&
-        !type.Name.StartsWith("IReadOnly", StringComparison.Ordinal);
-
-    private static bool IsCompilerGenerated(Type type)
+    [Theory]
+    [InlineData(typeof(ResetsAll), "")]
+    [InlineData(typeof(ResetsOneOfTwo), "_added")]
+    [InlineData(typeof(LeavesTheListFull), "Seen")]
+    [InlineData(typeof(WithoutReset), "_count")]
+    [InlineData(typeof(Outer.Nested), "")]
+    public void A_field_its_reset_does_not_touch_is_found(Type fixture, string unreset)
     {
-        for (Type? t = type; t != null; t = t.DeclaringType)
-            if (t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)) return true;
-        return false;
+        List<string> found = StaticResets.Unreset([fixture], typeof(FixtureResetAttribute), new Dictionary<string, string>());
+
+        Assert.Equal(unreset.Length == 0 ? [] : [fixture.FullName + "." + unreset], found);
     }
 
-    private static bool HasReset(Type type, Type mark)
+    [AttributeUsage(AttributeTargets.Method)]
+    private sealed class FixtureResetAttribute : Attribute;
+
+    private static class ResetsAll
     {
-        for (Type? t = type; t != null; t = t.DeclaringType)
+        private static int _count;
+        private static readonly List<int> Seen = new();
+        public static string? Name { get; set; }
+
+        [FixtureReset]
+        private static void Reset()
         {
-            var methods = t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (methods.Any(m => m.IsDefined(mark, inherit: false))) return true;
+            _count = 0;
+            Seen.Clear();
+            Forget();
         }
-        return false;
+
+        private static void Forget() => Name = null;
+
+        public static int Use() => _count + Seen.Count;
     }
 
-    // An automatic property's hidden field is named after the property.
-    private static string NameOf(FieldInfo field)
+    private static class ResetsOneOfTwo
     {
-        string name = field.Name.StartsWith('<') ? field.Name[1..field.Name.IndexOf('>')] : field.Name;
-        return field.DeclaringType!.FullName + "." + name;
+        private static int _count;
+        private static int _added;
+
+        [FixtureReset]
+        private static void Reset() => _count = 0;
+
+        public static int Use() => _count + ++_added;
+    }
+
+    private static class LeavesTheListFull
+    {
+        private static int _count;
+        private static readonly List<int> Seen = new();
+
+        [FixtureReset]
+        private static void Reset() => _count = Seen.Count;
+    }
+
+    private static class WithoutReset
+    {
+        private static int _count;
+
+        public static int Use() => _count++;
+    }
+
+    private static class Outer
+    {
+        [FixtureReset]
+        private static void Reset() => Nested.Count = 0;
+
+        public static class Nested
+        {
+            public static int Count;
+        }
     }
 }

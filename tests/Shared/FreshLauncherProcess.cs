@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.Toolkit;
 using Engine.UI;
 
@@ -13,14 +14,6 @@ public static class FreshLauncherProcess
     {
         UIToolkit.Reset();
         LauncherToolkitHooks.Install();
-        Channelselect._instance = null;
-        GameData._instance = null;
-        GameManagerL._instance = null;
-        HostBridgeL._instance = null;
-        root_guil._instance = null;
-        DownLoadManager._instance = null;
-        LoadDll.GameModule = null;
-        LoadDll.Configmanager = null;
-        LoadDll.sys = null;
+        LauncherState.Reset();
     }
 }

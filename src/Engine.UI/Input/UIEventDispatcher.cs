@@ -54,6 +54,7 @@ public sealed class UIEventDispatcher : Component
         Active.Clear();
         _notifyDepth = 0;
         _down = false;
+        _lastPos = default;
         CurrentTouch = null;
         HoveredObject = null;
         Selected = null;

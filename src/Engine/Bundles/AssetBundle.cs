@@ -135,6 +135,7 @@ public sealed class AssetBundle
     public static void UnloadAll()
     {
         foreach (AssetBundle b in AllLoaded) b.Unload();
+        lock (Gate) LoadedByPath.Clear();
     }
 
     private static AssetBundle? ReadIndex(string fullPath, FileStream file)

@@ -136,5 +136,6 @@ internal static class NetClient
         foreach (var request in Running) request.Abandon();
         Running.Clear();
         _pumping = false;
+        _rotation = 0;
     }
 }

@@ -90,7 +90,7 @@ public static class Platform
         return IsoLanguages.TryGetValue(culture.TwoLetterISOLanguageName, out var lang) ? lang : SystemLanguage.Unknown;
     }
 
-    private static readonly Dictionary<string, SystemLanguage> IsoLanguages = new()
+    private static readonly IReadOnlyDictionary<string, SystemLanguage> IsoLanguages = new Dictionary<string, SystemLanguage>
     {
         ["af"] = SystemLanguage.Afrikaans, ["ar"] = SystemLanguage.Arabic, ["eu"] = SystemLanguage.Basque,
         ["be"] = SystemLanguage.Belarusian, ["bg"] = SystemLanguage.Bulgarian, ["ca"] = SystemLanguage.Catalan,

@@ -12,20 +12,10 @@ internal static class RuntimeResets
         foreach (var reset in All) reset(options);
     }
 
-    private static Action<RuntimeOptions>[] Find()
-    {
-        const BindingFlags Flags = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public |
-            BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        return typeof(RuntimeResets).Assembly.GetTypes()
-            .SelectMany(t => t.GetMethods(Flags))
-            .Select(m => (Method: m, Mark: m.GetCustomAttribute<RuntimeResetAttribute>()))
-            .Where(x => x.Mark != null)
-            .OrderBy(x => x.Mark!.Order)
-            .ThenBy(x => x.Method.DeclaringType!.FullName, StringComparer.Ordinal)
-            .ThenBy(x => x.Method.Name, StringComparer.Ordinal)
-            .Select(x => ToAction(x.Method))
+    private static Action<RuntimeOptions>[] Find() =>
+        MarkedResets.Find(typeof(RuntimeResets).Assembly, typeof(RuntimeResetAttribute), m => ((RuntimeResetAttribute)m).Order)
+            .Select(ToAction)
             .ToArray();
-    }
 
     private static Action<RuntimeOptions> ToAction(MethodInfo method)
     {

@@ -17,6 +17,7 @@ internal static class World
         PendingDestroyObjects.Clear();
         PendingDestroyComponents.Clear();
         Calls.Clear();
+        LeftOut = null;
     }
 
     /// <summary>While a scene comes in, where the components left out of it are noted.</summary>

@@ -1,3 +1,4 @@
+using Launcher;
 using System;
 using System.Collections.Generic;
 using System.Numerics;
@@ -47,6 +48,10 @@ public partial class hall_unitL : Component
     public bool m_add_shadow;
     public float m_fade_length = 1;
     public static bool unitflag = false;
+
+    [LauncherReset]
+    private static void ResetFlag() => unitflag = false;
+
     public Dictionary<string, List<s_messageL>> m_actions = new Dictionary<string, List<s_messageL>>();
     public List<s_messageL> m_msgs = new List<s_messageL>();
     public float m_action_time = 0;

@@ -1,3 +1,4 @@
+using Launcher;
 using BundleBuilder;
 using Engine;
 using Engine.Bundles;
@@ -15,10 +16,7 @@ public sealed class GameModuleFixture : IDisposable
     public GameModuleFixture()
     {
         Root = Path.Combine(Path.GetTempPath(), "module-" + Guid.NewGuid().ToString("N"));
-        Channelselect._instance = null;
-        GameData._instance = null;
-        root_guil._instance = null;
-        GameManagerL._instance = null;
+        LauncherState.Reset();
         EngineRuntime.Start(new RuntimeOptions
         {
             Platform = PlatformKind.IPhonePlayer,
@@ -27,9 +25,6 @@ public sealed class GameModuleFixture : IDisposable
             Clock = new ManualClock(),
         });
         Log = new LogCapture();
-        LoadDll.GameModule = null;
-        LoadDll.sys = null;
-        LoadDll.Configmanager = null;
         GameData.Instance.localGameConfig = new GameConfig();
         var update = new SceneObject("update");
         Hot = update.AddComponent<HotUpdate>();

@@ -1,3 +1,4 @@
+using Launcher;
 using Engine;
 using Engine.UI;
 
@@ -42,11 +43,7 @@ internal static class LauncherScene
             PersistentDataPath = dataPath ?? new RuntimeOptions().PersistentDataPath,
         });
         UIToolkit.Reset();
-        GameData._instance = null;
-        GameManagerL._instance = null;
-        HostBridgeL._instance = null;
-        root_guil._instance = null;
-        DownLoadManager._instance = null;
+        LauncherState.Reset();
         GameData.Instance.m_channelid = ChannelId;
         GameData.Instance.localGameConfig = new GameConfig();
 

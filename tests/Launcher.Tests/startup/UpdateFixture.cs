@@ -1,3 +1,4 @@
+using Launcher;
 using System.IO.Compression;
 using Engine;
 
@@ -13,8 +14,7 @@ public sealed class UpdateFixture : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "update-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        Channelselect._instance = null;
-        GameData._instance = null;
+        LauncherState.Reset();
         EngineRuntime.Start(new RuntimeOptions
         {
             Platform = PlatformKind.Android,

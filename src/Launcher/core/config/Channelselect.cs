@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.SingleInstance;
 using Description = System.ComponentModel.DescriptionAttribute;
 using Engine;
@@ -19,6 +20,9 @@ public class Channelselect : Component
     public int grade = 0;
 
     public static Channelselect? _instance;
+
+    [LauncherReset]
+    private static void Forget() => _instance = null;
 
     public static Channelselect? Instance => _instance;
 

@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.Config;
 using System.Collections.Generic;
 using System.Xml;
@@ -10,6 +11,9 @@ using System.Xml;
 public partial class GameData
 {
     public static GameData? _instance;
+
+    [LauncherReset]
+    private static void Forget() => _instance = null;
 
     public int AppVersion = 0;
     public GameConfig? localGameConfig = null;

@@ -30,6 +30,10 @@ public sealed class LauncherSettings
 
     static LauncherSettings? s_current;
 
+    // The next read loads the packaged file again, from the content root of the run that reads it.
+    [LauncherReset(Order = LauncherResetAttribute.First)]
+    static void Forget() => s_current = null;
+
     readonly Dictionary<string, string> _endpoints;
     readonly Dictionary<string, string> _appIds;
     readonly Dictionary<string, string> _channelIds;

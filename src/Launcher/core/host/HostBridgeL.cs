@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.Config;
 using Engine;
 
@@ -8,6 +9,9 @@ using Engine;
 public class HostBridgeL : Component, IBaseUrls
 {
     public static HostBridgeL? _instance;
+
+    [LauncherReset]
+    private static void Forget() => _instance = null;
 
     private const string ExtractUpdatePanelPath = "GUI/UICamera/2dobject/ExtractUpdatePanel";
 

@@ -1,3 +1,4 @@
+using Launcher;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -25,6 +26,9 @@ public static class InterOp
     {
         Register("InterOp");
     }
+
+    [LauncherReset]
+    private static void Forget() => OnReceivedMessage = null;
 
     public static void Init(MessageOpData? handler)
     {

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Engine;
+using Launcher;
 
 /// <summary>
 /// The launcher's logger, on the persistent object "[Debug Helper]". One file per start in the data
@@ -35,6 +36,9 @@ public class DebugHelperL : MonoSingletonManager<DebugHelperL>
 
     // A failing host call is reported through Log, which calls the host again; one report per thread at a time.
     [ThreadStatic] private static bool t_reportingHostFailure;
+
+    [LauncherReset]
+    private static void Forget() => instance = null;
 
     protected override void OnWake()
     {

@@ -1,24 +1,45 @@
+using Launcher;
 using Engine;
 
 /// <summary>Process-wide default settings; a new player record takes its defaults from here.</summary>
 public class Setting
 {
-    public static int Fps = 0;
-    public static int Resolution = 1;
-    public static int Quality = 1;
-    public static int Music = 1;
-    public static float MusicVolume = 0.6f;
-    public static int Sound = 1;
-    public static float SoundVolume = 1.0f;
-    public static int Voice = 1;
-    public static float VoiceVolume = 1.0f;
-    public static int Gyro = 0;
-    public static int Skill = 0;
-    public static int Hall_dress = 0;
-    public static int AntiAliasing = 0;
+    public static int Fps;
+    public static int Resolution;
+    public static int Quality;
+    public static int Music;
+    public static float MusicVolume;
+    public static int Sound;
+    public static float SoundVolume;
+    public static int Voice;
+    public static float VoiceVolume;
+    public static int Gyro;
+    public static int Skill;
+    public static int Hall_dress;
+    public static int AntiAliasing;
+
+    static Setting() => Reset();
 
     public Setting()
     {
+    }
+
+    [LauncherReset]
+    private static void Reset()
+    {
+        Fps = 0;
+        Resolution = 1;
+        Quality = 1;
+        Music = 1;
+        MusicVolume = 0.6f;
+        Sound = 1;
+        SoundVolume = 1.0f;
+        Voice = 1;
+        VoiceVolume = 1.0f;
+        Gyro = 0;
+        Skill = 0;
+        Hall_dress = 0;
+        AntiAliasing = 0;
     }
 
     /// <summary>0 on a Chinese device, 1 elsewhere; read at each use so a later system language counts.</summary>

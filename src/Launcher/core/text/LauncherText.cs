@@ -9,6 +9,13 @@ public static class LauncherText
     private static System.Func<string, string>? _lookup;
     private static System.Func<ConfigManagerLoadr?>? _tables;
 
+    [LauncherReset]
+    private static void Forget()
+    {
+        _lookup = null;
+        _tables = null;
+    }
+
     public static void Install(System.Func<string, string> lookup, System.Func<ConfigManagerLoadr?> tables)
     {
         _lookup = lookup;

@@ -10,6 +10,9 @@ internal static class PlayerQuestions
     /// <summary>The text of a question and its text id, or null when the text is none of the text tables'.</summary>
     internal static event Action<string, string?>? Asked;
 
+    [LauncherReset]
+    private static void Forget() => Asked = null;
+
     /// <param name="textId">The text id when the caller knows it; otherwise the text tables are searched for the text.</param>
     internal static void Ask(string text, string? textId = null) => Asked?.Invoke(text, textId ?? IdOf(text));
 

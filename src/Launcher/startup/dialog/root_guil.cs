@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.Dialog;
 using Engine;
 
@@ -8,6 +9,9 @@ using Engine;
 public class root_guil : Component, IPlayerQuestions
 {
     public static root_guil? _instance;
+
+    [LauncherReset]
+    private static void Forget() => _instance = null;
     public ResourcesManagerL? ResManager;
     public SceneObject? tishi_dialog_box;
 

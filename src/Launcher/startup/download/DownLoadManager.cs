@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.TextTables;
 using Launcher.Download;
 using Launcher.Dialog;
@@ -9,6 +10,9 @@ using Launcher.Config;
 public partial class DownLoadManager
 {
     public static DownLoadManager? _instance;
+
+    [LauncherReset]
+    private static void Forget() => _instance = null;
 
     // The batch fields are the batch download's own state; internal so that its tests can watch it.
     internal List<DownLoadInfo> _downLoads = new List<DownLoadInfo>();

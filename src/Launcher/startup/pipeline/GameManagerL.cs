@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.TextTables;
 using Engine;
 
@@ -10,6 +11,9 @@ public partial class GameManagerL : Component
 {
     public SceneObject? updatego;
     public static GameManagerL? _instance;
+
+    [LauncherReset]
+    private static void Forget() => _instance = null;
     public ConfigManagerLoadr? ConfigManager;
     public ResourcesManagerL? ResourcesManager;
 

@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.Modules;
 using System.Reflection;
 using Engine;
@@ -12,6 +13,15 @@ public partial class HotUpdate
     private const MetadataMode MetadataCheckMode = MetadataMode.SuperSet;
     /// <summary>Text id of the dialog shown when a downloaded game module fails its check.</summary>
     internal const string ModuleRejectedTextId = "21601";
+
+    // A fresh process has no game module: the next load takes it from the content again.
+    [LauncherReset]
+    private static void ForgetGameModule()
+    {
+        LoadDll.GameModule = null;
+        LoadDll.Configmanager = null;
+        LoadDll.sys = null;
+    }
 
     /// <summary>
     /// Hands the library metadata to the loader on every run and, once per process, loads the game module and

@@ -1,3 +1,4 @@
+using Launcher;
 using Launcher.Modules;
 using Launcher.Config;
 using Engine;
@@ -43,6 +44,9 @@ public partial class HotUpdate
 
     /// <summary>Raised with the failed step's text id when a run ends with an error, before the player is asked.</summary>
     internal static event Action<string>? RunFailed;
+
+    [LauncherReset]
+    private static void ForgetListeners() => RunFailed = null;
 
     /// <summary>Starts a run and returns when the run first waits; while a run is under way it does nothing.</summary>
     public void startproduce()

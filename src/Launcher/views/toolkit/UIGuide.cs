@@ -18,6 +18,7 @@ public static class UIGuide
     /// <summary>A guide runs while a guided button or a guided drag item is named.</summary>
     public static bool IsActive => IsSet(m_button) || IsSet(m_drag_start_name);
 
+    [LauncherReset]
     public static void Reset()
     {
         m_button = null;
