@@ -8,7 +8,7 @@ using Engine.UI;
 /// the preference "_fenbianlv" once when the panel starts, changed by the drop-down lists, and only applied,
 /// remembered and followed by an update run when the player presses "okgame".
 /// </summary>
-public class fbl_gui : Component
+public class fbl_gui : Component, IStoredDisplayChoice
 {
     public SceneObject? quanping;
     public SceneObject? fenbianlv;
@@ -134,6 +134,8 @@ public class fbl_gui : Component
         ApplyToScreen(choice, displays);
         return true;
     }
+
+    bool IStoredDisplayChoice.ApplyStoredChoice() => ApplyStoredChoice();
 
     private sealed record Choice(int Mode, int Quality, int Width, int Height, int Monitor);
 

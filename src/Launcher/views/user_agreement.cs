@@ -31,7 +31,7 @@ public class user_agreement : Component
     public int user_agreement_num;
 
     /// <summary>The preference that holds 1 once the player has agreed.</summary>
-    internal const string AgreedKey = "user_agreement_isok";
+    internal const string AgreedKey = GameManagerL.AgreedKey;
     private const string PageBreak = "<#!#>";
     private static readonly Vector2 ScrollStart = new(0f, 2f);
 

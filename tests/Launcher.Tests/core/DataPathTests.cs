@@ -1,3 +1,4 @@
+using Launcher;
 using Engine;
 
 public class DataPathTests
@@ -46,11 +47,7 @@ public class DataPathTests
     public void The_windows_player_follows_the_channel(Channel channel, string expected)
     {
         StartOn(PlatformKind.WindowsPlayer);
-        var holder = new SceneObject("holder");
-        holder.SetActive(false);
-        var select = holder.AddComponent<Channelselect>();
-        select.channel = channel;
-        Channelselect._instance = select;
+        BuildChannel.Current = channel;
         Assert.Equal(expected, Util.DataPath);
     }
 

@@ -4,10 +4,14 @@ using System.Text.RegularExpressions;
 namespace LauncherTests.Layers;
 
 /// <summary>
-/// Reads C# sources folder by folder and finds where a lower folder names a type that only a higher folder
-/// declares. Names are matched as whole identifiers after comments and string literals are removed, so a
-/// type mentioned in a doc comment or a log text is no use; a name declared in the lower folder itself or in
-/// a folder it may use is never counted, which keeps same-named types of two layers apart.
+/// Reads C# sources folder by folder and finds where a folder names a type that only a folder it may not use
+/// declares, by a table of allowed directions: each row a folder and the folders it may use, where a row covers
+/// the folders inside it that have no row of their own and a folder may also use what the rows enclosing it
+/// allow. Names are matched as whole identifiers after comments and string literals are removed, so a type
+/// mentioned in a doc comment or a log text is no use; a name declared in the folder itself or in a folder it
+/// may use is never counted, which keeps same-named types of two layers apart. A part of a partial type counts
+/// as the code of the folder it lies in: declaring part of a type that a folder it may not use also declares
+/// is a crossing too.
 /// </summary>
 public sealed partial class SourceLayers
 {
@@ -20,50 +24,111 @@ public sealed partial class SourceLayers
 
     public SourceLayers(string root) => _root = root;
 
-    /// <summary>One folder that must not use any of <paramref name="Forbidden"/>; paths relative to the root.</summary>
-    public sealed record Rule(string Lower, string[] Forbidden);
+    /// <summary>A folder and the folders it may use, paths relative to the root.</summary>
+    public sealed record Layer(string Folder, string[] MayUse);
+
+    /// <summary>A name that a folder uses as something else than the type of that name elsewhere.</summary>
+    public sealed record FixedName(string Folder, string Name, string Why);
 
     public sealed record Crossing(string File, string TypeName, string DeclaredIn)
     {
         public override string ToString() => $"{File} uses {TypeName} of {DeclaredIn}";
     }
 
-    public List<Crossing> Check(IEnumerable<Rule> rules)
+    public List<Crossing> Check(IReadOnlyList<Layer> table, IReadOnlyList<FixedName>? fixedNames = null)
     {
-        var crossings = new List<Crossing>();
-        foreach (Rule rule in rules)
+        var files = new Dictionary<string, List<string>>();
+        foreach (Layer layer in table) files[layer.Folder] = [];
+        foreach (string file in table.SelectMany(l => Sources(l.Folder)).Distinct())
         {
-            HashSet<string> own = DeclaredIn(rule.Lower);
-            foreach (string higher in rule.Forbidden)
+            string? unit = UnitOf(table, Path.GetRelativePath(_root, file).Replace('\\', '/'));
+            if (unit != null) files[unit].Add(file);
+        }
+        var declared = files.ToDictionary(f => f.Key, f => Declared(f.Value, partialOnly: false));
+
+        var crossings = new List<Crossing>();
+        foreach (Layer lower in table)
+        {
+            List<string> allowed = Allowed(table, lower);
+            var known = new HashSet<string>(declared[lower.Folder], StringComparer.Ordinal);
+            foreach (string folder in allowed) known.UnionWith(declared[folder]);
+            known.UnionWith((fixedNames ?? []).Where(n => n.Folder == lower.Folder).Select(n => n.Name));
+            foreach (Layer higher in table.Where(h => h.Folder != lower.Folder && !allowed.Contains(h.Folder)))
             {
-                HashSet<string> theirs = DeclaredIn(higher);
-                theirs.ExceptWith(own);
-                if (theirs.Count == 0) continue;
-                foreach (string file in Sources(rule.Lower))
+                HashSet<string> theirs = new(declared[higher.Folder].Where(n => !known.Contains(n)), StringComparer.Ordinal);
+                foreach (string file in files[lower.Folder])
                 {
-                    foreach (string name in Identifiers(StripNonCode(File.ReadAllText(file))))
-                    {
-                        if (theirs.Contains(name))
-                            crossings.Add(new Crossing(Path.GetRelativePath(_root, file), name, higher));
-                    }
+                    string code = StripNonCode(File.ReadAllText(file));
+                    var names = Identifiers(code).Where(theirs.Contains)
+                        .Concat(Declared([file], partialOnly: true).Where(declared[higher.Folder].Contains));
+                    foreach (string name in names.Distinct())
+                        crossings.Add(new Crossing(Path.GetRelativePath(_root, file), name, higher.Folder));
                 }
             }
         }
         return crossings;
     }
 
-    private HashSet<string> DeclaredIn(string folder)
+    /// <summary>The folders of the table that <paramref name="layer"/> may use: its row's and its enclosing rows'.</summary>
+    public static List<string> Allowed(IReadOnlyList<Layer> table, Layer layer)
+    {
+        var entries = new List<string>();
+        for (Layer? l = layer; l != null; l = Enclosing(table, l)) entries.AddRange(l.MayUse);
+        return table.Select(t => t.Folder)
+            .Where(f => f != layer.Folder && entries.Any(e => f == e || f.StartsWith(e + "/", StringComparison.Ordinal)))
+            .ToList();
+    }
+
+    private static Layer? Enclosing(IReadOnlyList<Layer> table, Layer layer) =>
+        table.Where(t => layer.Folder.StartsWith(t.Folder + "/", StringComparison.Ordinal)).MaxBy(t => t.Folder.Length);
+
+    private static string? UnitOf(IReadOnlyList<Layer> table, string relativeFile) =>
+        table.Where(t => relativeFile.StartsWith(t.Folder + "/", StringComparison.Ordinal)).MaxBy(t => t.Folder.Length)?.Folder;
+
+    private static HashSet<string> Declared(IEnumerable<string> files, bool partialOnly)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string file in Sources(folder))
+        foreach (string file in files)
         {
             foreach (Match m in Declaration().Matches(StripNonCode(File.ReadAllText(file))))
             {
+                if (partialOnly && !m.Groups["partial"].Success) continue;
                 // "record" is also a common variable name: "record is null" declares nothing.
                 if (!Keywords.Contains(m.Groups["name"].Value)) names.Add(m.Groups["name"].Value);
             }
         }
         return names;
+    }
+
+    /// <summary>
+    /// The two tables of a document: rows of "folder | may use", and rows of "folder | name | why" for names
+    /// that look like a crossing and are none; paths and names in backticks.
+    /// </summary>
+    public static (List<Layer> Layers, List<FixedName> FixedNames) ReadTables(string markdown)
+    {
+        var layers = new List<Layer>();
+        var fixedNames = new List<FixedName>();
+        string? kind = null;
+        foreach (string raw in markdown.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (!line.StartsWith('|'))
+            {
+                kind = null;
+                continue;
+            }
+            string[] cells = line.Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+            if (cells is ["folder", "may use"] or ["folder", "name", "why"])
+            {
+                kind = cells[1];
+                continue;
+            }
+            if (kind == null || cells[0].StartsWith('-')) continue;
+            string[] ticked = [.. Ticked().Matches(cells[0] + " " + cells[1]).Select(m => m.Groups[1].Value)];
+            if (kind == "may use") layers.Add(new Layer(ticked[0], ticked[1..]));
+            else fixedNames.Add(new FixedName(ticked[0], ticked[1], cells[2]));
+        }
+        return (layers, fixedNames);
     }
 
     private IEnumerable<string> Sources(string folder)
@@ -138,9 +203,12 @@ public sealed partial class SourceLayers
         return code.ToString();
     }
 
-    [GeneratedRegex(@"\b(?:class|struct|interface|enum|record)\s+(?<name>[A-Za-z_]\w*)|\bdelegate\s+[\w.<>\[\]?]+\s+(?<name>[A-Za-z_]\w*)\s*[<(]")]
+    [GeneratedRegex(@"(?<partial>\bpartial\s+)?\b(?:class|struct|interface|enum|record)\s+(?<name>[A-Za-z_]\w*)|\bdelegate\s+[\w.<>\[\]?]+\s+(?<name>[A-Za-z_]\w*)\s*[<(]")]
     private static partial Regex Declaration();
 
     [GeneratedRegex(@"\b[A-Za-z_]\w*")]
     private static partial Regex Identifier();
+
+    [GeneratedRegex("`([^`]+)`")]
+    private static partial Regex Ticked();
 }

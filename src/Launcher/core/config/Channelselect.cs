@@ -30,6 +30,7 @@ public class Channelselect : Component
     {
         if (_instance != null) return;
         _instance = this;
+        BuildChannel.Current = channel;
 
         AppConst.DebugMode = !DebugMode;
         var data = GameData.Instance;

@@ -222,8 +222,8 @@ public partial class GameData
         else if (m_test == 0) m_test = v;
     }
 
-    private static HostBridgeL HostBridge() =>
-        HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
+    private static IHostChannel HostBridge() =>
+        Host ?? throw new NullReferenceException("HostBridgeL._instance is not set");
 
     /// <summary>
     /// The document of a remote file. Document type declarations are skipped and no outside resource is

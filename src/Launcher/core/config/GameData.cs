@@ -12,8 +12,15 @@ public partial class GameData
 {
     public static GameData? _instance;
 
+    /// <summary>The host bridge of the launcher scene, once it has woken.</summary>
+    internal static IHostChannel? Host;
+
     [LauncherReset]
-    private static void Forget() => _instance = null;
+    private static void Forget()
+    {
+        _instance = null;
+        Host = null;
+    }
 
     public int AppVersion = 0;
     public GameConfig? localGameConfig = null;

@@ -6,7 +6,7 @@ using Engine;
 /// The launcher's line to the Android host: the channel's base URLs, channel id and channel path come from
 /// the host's "switch_channel" answer there, and from the channel table of <see cref="GameData"/> elsewhere.
 /// </summary>
-public class HostBridgeL : Component, IBaseUrls
+public class HostBridgeL : Component, IBaseUrls, IHostChannel
 {
     public static HostBridgeL? _instance;
 
@@ -18,6 +18,7 @@ public class HostBridgeL : Component, IBaseUrls
     protected override void OnWake()
     {
         _instance = this;
+        GameData.Host = this;
     }
 
     private static bool IsAndroid => Platform.Kind == PlatformKind.Android;

@@ -46,7 +46,7 @@ public class DebugHelperL : MonoSingletonManager<DebugHelperL>
         // The logger that opens the log is the one every Log call must reach, even while an older one
         // from an earlier engine start is still remembered.
         instance = this;
-        logFolder = Util.DataPath;
+        logFolder = DataDirectory.Path;
         int n = Preferences.GetInt(SaveCountKey) + 1;
         Preferences.SetInt(SaveCountKey, n);
         debugsaveint = n;
@@ -72,7 +72,7 @@ public class DebugHelperL : MonoSingletonManager<DebugHelperL>
         if (m_isInited) return;
         m_isInited = true;
         DateTime start = DateTime.Now;
-        logFolder ??= Util.DataPath;
+        logFolder ??= DataDirectory.Path;
         if (IsSameFile)
         {
             path = logFolder + "Log/Log.txt";

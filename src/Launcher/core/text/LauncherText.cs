@@ -7,7 +7,7 @@ namespace Launcher.TextTables;
 public static class LauncherText
 {
     private static System.Func<string, string>? _lookup;
-    private static System.Func<ConfigManagerLoadr?>? _tables;
+    private static System.Func<IReadOnlyDictionary<string, string>?>? _tables;
 
     [LauncherReset]
     private static void Forget()
@@ -16,7 +16,7 @@ public static class LauncherText
         _tables = null;
     }
 
-    public static void Install(System.Func<string, string> lookup, System.Func<ConfigManagerLoadr?> tables)
+    public static void Install(System.Func<string, string> lookup, System.Func<IReadOnlyDictionary<string, string>?> tables)
     {
         _lookup = lookup;
         _tables = tables;
@@ -26,6 +26,6 @@ public static class LauncherText
     public static string Get(string id) =>
         (_lookup ?? throw new System.NullReferenceException("GameManagerL._instance is not set"))(id);
 
-    /// <summary>The root's text tables, when there is a root that has them.</summary>
-    public static ConfigManagerLoadr? Tables => _tables?.Invoke();
+    /// <summary>The current language's texts by id, when there is a root that has them.</summary>
+    public static IReadOnlyDictionary<string, string>? Tables => _tables?.Invoke();
 }

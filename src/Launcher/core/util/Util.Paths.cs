@@ -1,39 +1,17 @@
+using Launcher;
 using System.IO;
 using Engine;
 
 public partial class Util
 {
-    /// <summary>The writable data directory, ending with "/"; worked out anew at each read.</summary>
+    /// <summary>The writable data directory, ending with "/"; worked out anew at each read, and logged at each read on the store players.</summary>
     public static string DataPath
     {
         get
         {
-            string name = AppConst.AppName.ToLowerInvariant();
-            switch (Platform.Kind)
-            {
-                case PlatformKind.Android:
-                case PlatformKind.IPhonePlayer:
-                    return Platform.PersistentDataPath + "/" + name + "/";
-                case PlatformKind.WindowsPlayer:
-                    return Channelselect.Instance?.channel == Channel.STOVE
-                        ? Platform.PersistentDataPath + "/" + name + "/"
-                        : Platform.StreamingAssetsPath + "/";
-                case PlatformKind.OSXEditor:
-                {
-                    string data = Platform.DataPath;
-                    return data.Substring(0, data.LastIndexOf('/') + 1) + name + "/";
-                }
-                case PlatformKind.WSAPlayerX86:
-                case PlatformKind.WSAPlayerX64:
-                case PlatformKind.WSAPlayerARM:
-                {
-                    string path = Platform.PersistentDataPath + "/";
-                    DebugHelperL.Log(path);
-                    return path;
-                }
-                default:
-                    return Directory.GetCurrentDirectory().Replace('\\', '/') + "/Bundles/" + Platform.Kind + "/";
-            }
+            string path = DataDirectory.Path;
+            if (DataDirectory.IsStorePlayer) DebugHelperL.Log(path);
+            return path;
         }
     }
 

@@ -19,7 +19,7 @@ internal static class PlayerQuestions
     private static string? IdOf(string text)
     {
         if (LauncherText.Tables is not { } tables) return null;
-        foreach (var (id, shown) in tables.m_languages_s)
+        foreach (var (id, shown) in tables)
             if (shown == text) return id;
         return null;
     }

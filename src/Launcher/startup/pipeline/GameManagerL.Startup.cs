@@ -15,6 +15,10 @@ public partial class GameManagerL
     private const string Camera3DPath = "3DUI/Camera_0";
     private const string UICameraPath = "GUI/UICamera";
     private const string AgreementPath = "GUI/UICamera/user_agreement";
+    private const string SettingsPanelPath = "GUI/UICamera/fbl_gui";
+
+    /// <summary>The preference that is 1 once the player has agreed; until then a start shows the agreement.</summary>
+    internal const string AgreedKey = "user_agreement_isok";
     // A saved frame-rate choice above this is not offered any more.
     private const int HighestFps = 1;
     // Long side over short side at which a phone screen has a notch worth leaving free.
@@ -49,7 +53,7 @@ public partial class GameManagerL
         if (record.m_fps >= HighestFps + 1) record.m_fps = HighestFps;
         Util.set_fps(record.m_fps);
         // A choice made in the display settings panel holds at every later start.
-        if (!fbl_gui.ApplyStoredChoice())
+        if (Owner.FindChild(SettingsPanelPath)?.GetComponent<IStoredDisplayChoice>() is not { } panel || !panel.ApplyStoredChoice())
         {
             Util.set_screen(record.m_resoultion);
             Quality.Level = record.m_quality;
@@ -144,7 +148,7 @@ public partial class GameManagerL
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
         // Nothing is fetched before the player has agreed.
-        if (Preferences.GetInt(user_agreement.AgreedKey) != 1 && Owner.FindChild(AgreementPath) is { } prompt)
+        if (Preferences.GetInt(AgreedKey) != 1 && Owner.FindChild(AgreementPath) is { } prompt)
         {
             prompt.SetActive(true);
             return;
