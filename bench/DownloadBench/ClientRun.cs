@@ -47,7 +47,7 @@ internal static class ClientRun
     /// <summary>A question means ten failed attempts (or mobile data): the run fails rather than waiting for an answer.</summary>
     private sealed class NoQuestions : IPlayerQuestions
     {
-        public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "") =>
+        public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "", string? textId = null) =>
             Task.FromException<bool>(new InvalidOperationException("the downloader asked the player: " + message));
     }
 }

@@ -13,9 +13,9 @@ for (int i = 0; i < args.Length; i++)
         case "--root": root = Next(); break;
         case "--port": port = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
         case "--fault":
-            var spec = Next();
-            int eq = spec.IndexOf('=');
-            faults.Add(eq < 0 ? (null, Fault.Parse(spec)) : (spec[..eq], Fault.Parse(spec[(eq + 1)..])));
+            var fault = Next();
+            int eq = fault.IndexOf('=');
+            faults.Add(eq < 0 ? (null, Fault.Parse(fault)) : (fault[..eq], Fault.Parse(fault[(eq + 1)..])));
             break;
         default:
             Console.Error.WriteLine("usage: content-server --root DIR [--port N] [--fault [PATH=]KIND[:N]]");

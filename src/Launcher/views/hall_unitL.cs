@@ -70,8 +70,6 @@ public partial class hall_unitL : Component
     /// <summary>Set while the timed list is being scheduled, so that an entry run at once cannot restart it from inside.</summary>
     private bool _scheduling;
 
-    private bool IsUnitMode => m_type != ScriptMode && m_type != TimedListMode;
-
     /// <summary>The model, unless it was never set or has been destroyed since.</summary>
     private SceneObject? Unit => m_unit is { IsDestroyed: false } ? m_unit : null;
 

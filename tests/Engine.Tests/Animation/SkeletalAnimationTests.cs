@@ -6,7 +6,7 @@ public class SkeletalAnimationTests : EngineTest
 {
     private static SkeletalAnimation Skeleton()
     {
-        var s = new SceneObject("spine").AddComponent<SkeletalAnimation>();
+        var s = new SceneObject("skeleton").AddComponent<SkeletalAnimation>();
         s.animations.AddRange(new[] { new AnimationClip("idle", 0.25f), new AnimationClip("walk", 0.25f) });
         return s;
     }

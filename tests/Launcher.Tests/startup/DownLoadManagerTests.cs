@@ -234,14 +234,4 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
     [InlineData(-1L, 0L)]
     [InlineData(5_000_000_000L, 4768L)]
     public void GetM_gives_whole_megabytes(long size, long megabytes) => Assert.Equal(megabytes, Dl.GetM(size));
-
-    [Fact]
-    public void The_one_downloader_starts_with_its_defaults()
-    {
-        DownLoadManager dl = DownLoadManager.Instance;
-
-        Assert.Same(dl, DownLoadManager.Instance);
-        Assert.Equal((6, 5.0f, false, 0), (dl._threadcount, dl._timeout, dl.canliuliangdownload, dl._downLoads.Count));
-        Assert.Null(dl._streamConfig);
-    }
 }

@@ -46,7 +46,7 @@ public sealed class DownloaderWithoutSceneTests : IAsyncLifetime
     {
         public readonly List<string> Asked = new();
 
-        public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "")
+        public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "", string? textId = null)
         {
             Asked.Add(message);
             // Cancel the first question, agree to the rest: a refused consent is asked again.

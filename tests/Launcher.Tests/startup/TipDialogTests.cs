@@ -45,6 +45,32 @@ public sealed class TipDialogTests
     }
 
     [Theory]
+    // the text id the asker gives, the one told to the listeners
+    [InlineData("second", "second")]
+    [InlineData(null, null)]
+    public void A_question_is_told_with_the_id_its_asker_gave_never_one_guessed_from_its_text(string? given, string? told)
+    {
+        root_guil gui = Start();
+        // Two ids of one wording: only the asker knows which it meant.
+        GameManagerL._instance!.ConfigManager!.m_languages_s["first"] = "Go on?";
+        GameManagerL._instance!.ConfigManager!.m_languages_s["second"] = "Go on?";
+        var asked = new List<(string Text, string? Id)>();
+        void Record(string text, string? id) => asked.Add((text, id));
+        Launcher.Dialog.PlayerQuestions.Asked += Record;
+        try
+        {
+            FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?", textId: given));
+            FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
+        }
+        finally
+        {
+            Launcher.Dialog.PlayerQuestions.Asked -= Record;
+        }
+
+        Assert.Equal([("Go on?", told)], asked);
+    }
+
+    [Theory]
     [InlineData("queding", true)]
     [InlineData("cancle", false)]
     public void A_click_hides_the_dialog_and_answers_the_question(string button, bool expected)

@@ -351,10 +351,19 @@ public sealed class HallUnitLTests
     [InlineData("play_sound,plain")]
     public void Unknown_commands_and_missing_optional_components_do_nothing(string command)
     {
+        using var log = new LogCapture();
         AllowClicks();
-        Child("plain");
+        SceneObject plain = Child("plain");
         var u = Unit(-1, x => x.m_click_msg = command);
+        int audioEvents = Audio.Events.Count;
+
         u.click(u.Owner);
+
+        // The click goes through to its end without a complaint, and leaves the hall as it was.
+        Assert.Equal(["click OK"], log.Lines);
+        Assert.True(plain.ActiveSelf);
+        Assert.Empty(plain.Components);
+        Assert.Equal(audioEvents, Audio.Events.Count);
     }
 
     [Fact]

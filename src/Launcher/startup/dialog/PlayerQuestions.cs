@@ -1,4 +1,3 @@
-using Launcher.TextTables;
 namespace Launcher.Dialog;
 
 /// <summary>
@@ -7,20 +6,11 @@ namespace Launcher.Dialog;
 /// </summary>
 internal static class PlayerQuestions
 {
-    /// <summary>The text of a question and its text id, or null when the text is none of the text tables'.</summary>
+    /// <summary>The text of a question and the id of the text it was made from, or null when its asker named none.</summary>
     internal static event Action<string, string?>? Asked;
 
     [LauncherReset]
     private static void Forget() => Asked = null;
 
-    /// <param name="textId">The text id when the caller knows it; otherwise the text tables are searched for the text.</param>
-    internal static void Ask(string text, string? textId = null) => Asked?.Invoke(text, textId ?? IdOf(text));
-
-    private static string? IdOf(string text)
-    {
-        if (LauncherText.Tables is not { } tables) return null;
-        foreach (var (id, shown) in tables)
-            if (shown == text) return id;
-        return null;
-    }
+    internal static void Ask(string text, string? textId = null) => Asked?.Invoke(text, textId);
 }

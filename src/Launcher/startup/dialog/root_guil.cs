@@ -27,14 +27,10 @@ public class root_guil : Component, IPlayerQuestions
 
     /// <summary>
     /// Shows the two-button dialog and completes with true for OK and false for cancel. Empty button texts
-    /// take the default texts; a cancel text "0" leaves OK as the only answer. The title is not shown.
+    /// take the default texts; a cancel text "0" leaves OK as the only answer. The title is not shown. The question
+    /// is told to <see cref="PlayerQuestions"/> with <paramref name="textId"/>, the id of the text it was made from.
     /// </summary>
-    public Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "") =>
-        ShowAsync(message, title, okbutton, cancelbutton, null);
-
-    Task<bool> IPlayerQuestions.AskText(string message, string textId) => ShowAsync(message, "", "", "", textId);
-
-    private async Task<bool> ShowAsync(string message, string? title, string? okbutton, string? cancelbutton, string? textId)
+    public async Task<bool> show_resource_tishi_dialog_box_async(string message, string? title = "", string? okbutton = "", string? cancelbutton = "", string? textId = null)
     {
         tishi_box box = Box();
         // There is one dialog: a question asked while another waits for its answer is shown after that

@@ -69,5 +69,5 @@ public partial class DownLoadManager
         _baseUrls ?? HostBridgeL._instance ?? throw new NullReferenceException("HostBridgeL._instance is not set");
 
     /// <summary>Every question of the downloader is the text of one text id, with both buttons and their default texts.</summary>
-    private Task<bool> Ask(string message, string textId) => Questions.AskText(message, textId);
+    private Task<bool> Ask(string message, string textId) => Questions.show_resource_tishi_dialog_box_async(message, textId: textId);
 }

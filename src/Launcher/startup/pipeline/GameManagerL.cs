@@ -21,7 +21,7 @@ public partial class GameManagerL : Component
     {
         // Every root that wakes takes over; the last one wins.
         _instance = this;
-        LauncherText.Install(Text, () => _instance?.ConfigManager?.m_languages_s);
+        LauncherText.Install(Text);
     }
 
     /// <summary>

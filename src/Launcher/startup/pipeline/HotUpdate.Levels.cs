@@ -198,7 +198,7 @@ public partial class HotUpdate
     private static async Task ShowNotice(string id)
     {
         root_guil gui = root_guil._instance ?? throw new NullReferenceException("root_guil._instance is not set");
-        await gui.show_resource_tishi_dialog_box_async(GameManagerL.Text(id), "", "", "");
+        await gui.show_resource_tishi_dialog_box_async(GameManagerL.Text(id), textId: id);
     }
 
     private static void Event(string name)

@@ -131,7 +131,7 @@ public partial class HotUpdate
         try
         {
             again = await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(message), "",
-                GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
+                GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), message);
         }
         catch (Exception e)
         {
@@ -145,8 +145,8 @@ public partial class HotUpdate
 
     private void ShowStatus(string id) => set_desc(FormatText(id));
 
-    private async Task<bool> Ask(string message) =>
-        await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "", "", "");
+    private async Task<bool> Ask(string textId) =>
+        await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(textId), textId: textId);
 
     private async Task DownLoadConfig()
     {
@@ -214,7 +214,7 @@ public partial class HotUpdate
     {
         while (LoadDll.GameModule != null && IsDownload)
         {
-            if (await Ask(GameManagerL.Text(RestartQuestion)))
+            if (await Ask(RestartQuestion))
             {
                 EngineLog.Error("True");
                 Platform.Quit();

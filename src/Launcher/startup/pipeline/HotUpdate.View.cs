@@ -35,7 +35,7 @@ public partial class HotUpdate
         update_slider(v);
 
         float totalMB = (float)total / 1024 / 1024;
-        // The description truncates the downloaded megabytes while the speed line rounds them: both as shipped.
+        // The description counts whole megabytes done, the speed line rounds them: near a boundary the two differ by one.
         long downloadedMB = (long)(curr / 1048576.0);
         set_desc(string.Format(CultureInfo.CurrentCulture, GameManagerL.Text("21364"),
             ((double)totalMB).ToString("0", CultureInfo.CurrentCulture), downloadedMB));

@@ -113,14 +113,4 @@ public sealed class OldFileTests : IDisposable
         Assert.StartsWith("Deserialize(): ", _f.Lines[0]);
         Assert.Contains("System.Version", _f.Lines[0]);
     }
-
-    /// <summary>Writes the fixture files again; run with FIXTURES_OUT set to the fixtures folder of the sources.</summary>
-    [Fact]
-    public void Fixtures_can_be_made_again()
-    {
-        string? target = Environment.GetEnvironmentVariable("FIXTURES_OUT");
-        if (target is null) return;
-        Directory.CreateDirectory(target);
-        foreach (var name in FileNames) File.WriteAllBytes(Path.Combine(target, name), Make(name));
-    }
 }
