@@ -7,7 +7,8 @@ const string Usage = "usage: bundle-builder LAYOUT.json OUTPUT_DIR\n" +
 
 try
 {
-    IEnumerable<string> written;
+    IReadOnlyList<string> written;
+    string? output = null;
     if (args.Length is 3 or 5 && args[0] == "content")
     {
         ContentDefinition def = ContentDefinition.Load(Path.Combine(args[1], "content.json"));
@@ -17,6 +18,7 @@ try
             def.ResUrl = args[4];
         }
         written = ContentTreeWriter.Build(def, args[1], args[2]);
+        output = args[2];
     }
     else if (args.Length == 4 && args[0] == "demo")
     {
@@ -24,18 +26,21 @@ try
         string modules = Path.Combine(AppContext.BaseDirectory, "demo");
         DemoContent.WriteContent(args[1], args[3], args[2],
             File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
-        written = Directory.EnumerateFiles(args[1], "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal);
+        written = Directory.EnumerateFiles(args[1], "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
     }
     else if (args.Length == 2)
     {
         written = BundleSetWriter.Build(BundleLayout.Load(args[0]), args[1]);
+        output = args[1];
     }
     else
     {
         Console.Error.WriteLine(Usage);
         return 2;
     }
+    // Only files whose bytes changed are written, so the list says what a rebuild changed.
     foreach (string path in written) Console.WriteLine(path);
+    if (written.Count == 0 && output != null) Console.WriteLine($"nothing changed in {output}");
     return 0;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException
