@@ -2,6 +2,7 @@ using BundleBuilder;
 using ContentBuilder;
 
 const string Usage = "usage: bundle-builder LAYOUT.json OUTPUT_DIR\n" +
+                     "       bundle-builder module MODULE.dll SCENE.json LAUNCHER_BUILD_DIR BIG_LEVEL_DIR\n" +
                      "       bundle-builder content CONTENT_DIR OUTPUT_DIR [--res-url URL]\n" +
                      "       bundle-builder demo CONTENT_DIR CHANNEL_ID RES_URL";
 
@@ -19,6 +20,15 @@ try
         }
         written = ContentTreeWriter.Build(def, args[1], args[2]);
         output = args[2];
+    }
+    else if (args.Length == 5 && args[0] == "module")
+    {
+        LauncherBuild build = LauncherBuild.Open(args[3]);
+        List<BundleDefinition> bundles = GameModulePacker.Bundles(Path.GetFileName(args[1]), File.ReadAllBytes(args[1]),
+            File.ReadAllBytes(args[2]), build);
+        Console.WriteLine($"packing {args[1]} for the launcher build in {build.Folder} ({build.TargetFramework}, {build.Runtime})");
+        written = BundleSetWriter.Build(bundles, args[4]);
+        output = args[4];
     }
     else if (args.Length == 4 && args[0] == "demo")
     {
