@@ -82,7 +82,7 @@ public sealed class OperatorModuleTests : IDisposable
         if (other == "runtime")
         {
             module = Path.Combine(_run.Folder, "gamecode.dll");
-            Generate("gamecode", ".NETCoreApp,Version=v9.0", ["my_game"], module);
+            Generate("gamecode", ".NETCoreApp,Version=v9.0", ["MyGame"], module);
         }
         else if (other != "none")
         {

@@ -1,7 +1,7 @@
 using Engine;
 
 /// <summary>The whole game: it says that it runs once the launcher has handed over to its scene.</summary>
-public class my_game : Component
+public class MyGame : Component
 {
     public string greeting = "";
 
