@@ -49,6 +49,9 @@ public sealed class DesktopWindow : IFrameBackend
             EngineLog.Error("window: could not be opened");
             return null;
         }
+        // The window library ends the loop on Escape by default; a player's key never ends the client, only
+        // closing the window does.
+        Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonQueue.Install();
         return new DesktopWindow(options, afterFrame);
     }

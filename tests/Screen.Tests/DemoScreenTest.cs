@@ -16,7 +16,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
 
     // As the launcher asks for it: the big level's directory ends in "/" and the downloader puts another "/"
     // before the part's name. A fault set on any other spelling of the path never strikes.
-    private static readonly string FirstBigPart =
+    internal static readonly string FirstBigPart =
         "/" + LauncherWindow.ChannelPath + "/" + DemoContent.ResourceVersion + "//big." + DemoContent.ResourceVersion + ".0.zip";
 
     private LauncherWindow _window = null!;
