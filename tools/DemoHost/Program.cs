@@ -11,5 +11,13 @@ if (options == null)
     return 2;
 }
 
-await using DemoMode demo = await DemoMode.StartAsync(AppContext.BaseDirectory, LauncherProgram.ContentRoot);
-return LauncherProgram.Run(options with { Demo = true });
+// Waited for here rather than awaited: the launcher's window and frame loop must stay on the process's main thread.
+DemoMode demo = DemoMode.StartAsync(AppContext.BaseDirectory, LauncherProgram.ContentRoot).GetAwaiter().GetResult();
+try
+{
+    return LauncherProgram.Run(options with { Demo = true });
+}
+finally
+{
+    demo.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
