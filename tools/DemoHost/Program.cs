@@ -7,8 +7,13 @@ var options = AppOptions.Parse(args, out var error);
 if (options == null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine("usage: " + AppOptions.DemoCommand);
+    Console.Error.WriteLine(AppOptions.Usage(demo: true));
     return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage(demo: true));
+    return 0;
 }
 
 // Waited for here rather than awaited: the launcher's window and frame loop must stay on the process's main thread.
