@@ -79,6 +79,9 @@ internal sealed class AppRun : IDisposable
         info.ArgumentList.Add(dll);
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = UserData;
+        // Whatever the run keeps in the temp folder (the demo's content cache, the runtime's files of a process
+        // that does not end cleanly) goes with the run's folder.
+        info.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(Folder, "tmp")).FullName;
         if (display != null) info.Environment["DISPLAY"] = display;
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => Add(e.Data);

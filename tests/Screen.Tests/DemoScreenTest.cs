@@ -69,8 +69,8 @@ public sealed class DemoScreenTest : IAsyncLifetime
             "the first big part did not come slowly; served: " + Served());
         Assert.Null(root_guil._instance!.tishi_dialog_box is { ActiveSelf: true } ? "a question" : null);
 
-        File.Copy(download, Path.Combine(Path.GetTempPath(), "launcher-demo-download-screen-test.png"), true);
-        File.Copy(hall, Path.Combine(Path.GetTempPath(), "launcher-demo-hall-screen-test.png"), true);
+        TestPictures.Keep(download, "demo-download");
+        TestPictures.Keep(hall, "demo-hall");
         // scripts/screenshots.sh sets this to docs/, whose pictures the README shows.
         if (Environment.GetEnvironmentVariable(PicturesDirVariable) is { Length: > 0 } pictures)
         {
