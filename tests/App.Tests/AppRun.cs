@@ -40,19 +40,26 @@ internal sealed class AppRun : IDisposable
         }
     }
 
-    public AppRun Start(string dll, params string[] args) => Run(dll, args, null);
+    public AppRun Start(string dll, params string[] args) => Run("dotnet", [dll, .. args], Folder, null);
+
+    /// <summary>Starts <paramref name="program"/> itself, as a player's shortcut does, from <paramref name="workingDirectory"/>.</summary>
+    public AppRun StartProgram(string program, string workingDirectory, params string[] args) => Run(program, args, workingDirectory, null);
 
     /// <summary>Like <see cref="Start"/> for a run that opens a window: it gets a display of its own where one can be had.</summary>
     public AppRun StartInWindow(string dll, params string[] args)
     {
         using PrivateDisplay? display = PrivateDisplay.TryStart();
-        return Run(dll, args, display?.Name);
+        return Run("dotnet", [dll, .. args], Folder, display?.Name);
     }
 
-    private AppRun Run(string dll, string[] args, string? display)
+    private AppRun Run(string program, string[] args, string workingDirectory, string? display)
     {
-        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
+        var info = new ProcessStartInfo(program)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = UserData;
         if (display != null) info.Environment["DISPLAY"] = display;
@@ -65,7 +72,7 @@ internal sealed class AppRun : IDisposable
         if (!p.WaitForExit(Hang))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} never ended:\n{Output}");
+            throw new TimeoutException($"{Path.GetFileName(program)} {string.Join(' ', args)} never ended:\n{Output}");
         }
         p.WaitForExit(); // drains the redirected streams
         ExitCode = p.ExitCode;
