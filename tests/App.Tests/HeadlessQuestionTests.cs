@@ -27,7 +27,7 @@ public sealed class HeadlessQuestionTests : IDisposable
     {
         await using var server = new ScriptedHttpServer((_, s) =>
             ScriptedHttpServer.Head(s, "500 Internal Server Error", "Content-Length: 0"));
-        string app = Path.Combine(LauncherCopy.PointedAt(Path.Combine(_run.Folder, "app"), server.Url("/")),
+        string app = Path.Combine(LauncherCopy.PointedAt(_run, server.Url("/")),
             Path.GetFileName(AppsUnderTest.LauncherApp));
 
         _run.Start(app, "--headless", "--quit-after-handover", "--agree");

@@ -53,8 +53,7 @@ public sealed class OperatorModuleTests : IDisposable
         File.WriteAllText(Path.Combine(content, "notice.txt"), "Welcome to my game.\n");
         using (AppRun build = Builder("content", content, Path.Combine(www, ChannelPath)))
             Assert.True(build.ExitCode == 0, build.Output);
-        string app = Path.Combine(LauncherCopy.PointedAt(Path.Combine(_run.Folder, "app"), server.BaseAddress.ToString()),
-            Path.GetFileName(AppsUnderTest.LauncherApp));
+        string app = Path.Combine(LauncherCopy.PointedAt(_run, server.BaseAddress.ToString()), Path.GetFileName(AppsUnderTest.LauncherApp));
 
         _run.Start(app, "--headless", "--quit-after-handover", "--agree");
 
