@@ -53,6 +53,8 @@ public sealed class OperatorModuleTests : IDisposable
         File.WriteAllText(Path.Combine(content, "notice.txt"), "Welcome to my game.\n");
         using (AppRun build = Builder("content", content, Path.Combine(www, ChannelPath)))
             Assert.True(build.ExitCode == 0, build.Output);
+        using (AppRun again = Builder("content", content, Path.Combine(www, ChannelPath)))
+            Assert.Contains("nothing changed in " + Path.Combine(www, ChannelPath), again.Output);
         string app = Path.Combine(LauncherCopy.PointedAt(_run, server.BaseAddress.ToString()), Path.GetFileName(AppsUnderTest.LauncherApp));
 
         _run.Start(app, "--headless", "--quit-after-handover", "--agree");

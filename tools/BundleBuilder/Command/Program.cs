@@ -34,9 +34,9 @@ try
     {
         // The sample game module travels next to this program, built with it.
         string modules = Path.Combine(AppContext.BaseDirectory, "demo");
-        DemoContent.WriteContent(args[1], args[3], args[2],
+        written = DemoContent.WriteContent(args[1], args[3], args[2],
             File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
-        written = Directory.EnumerateFiles(args[1], "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
+        output = args[1];
     }
     else if (args.Length == 2)
     {

@@ -155,19 +155,25 @@ public static class DemoContent
     /// Writes the demo's content folder, the builder's input: "content.json", the big level with the module's
     /// bundles, the middle level, the patch folders and the notice's sections, one text file per language.
     /// </summary>
-    public static void WriteContent(string contentDir, string resUrl, string channelId, byte[] module, byte[] scene)
+    /// <returns>The files written, those whose bytes changed.</returns>
+    public static IReadOnlyList<string> WriteContent(string contentDir, string resUrl, string channelId, byte[] module, byte[] scene)
     {
         List<BundleDefinition> bundles = GameModulePacker.Bundles(module, scene);
         var stage = new BundleDefinition(StageBundle);
         stage.Assets.Add(new BundleAsset("game_main", BundleAssetKind.Scene, StageScene()));
         bundles.Add(stage);
-        BundleSetWriter.Build(bundles, Path.Combine(contentDir, "big"));
-        Write(contentDir, "middle/notes/middle.txt", "The middle level of the demo content.\n");
-        Write(contentDir, "low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
-        Write(contentDir, "low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
-        foreach ((string code, string text) in NoticeSections) Write(contentDir, $"notice/{code}.txt", text + "\n");
+        var written = new List<string>(BundleSetWriter.Build(bundles, Path.Combine(contentDir, "big")));
+        void Write(string relative, string text)
+        {
+            string path = Path.Combine(contentDir, relative);
+            if (QuietFile.WriteBytes(path, new UTF8Encoding(false).GetBytes(text))) written.Add(path);
+        }
+        Write("middle/notes/middle.txt", "The middle level of the demo content.\n");
+        Write("low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
+        Write("low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
+        foreach ((string code, string text) in NoticeSections) Write($"notice/{code}.txt", text + "\n");
         string sections = "{" + string.Join(", ", NoticeSections.Select(n => $"\"{n.Code}\": \"notice/{n.Code}.txt\"")) + "}";
-        Write(contentDir, "content.json", $$"""
+        Write("content.json", $$"""
             {
               "resourceVersion": {{ResourceVersion}},
               "kc": {{ResourceVersion}},
@@ -184,6 +190,7 @@ public static class DemoContent
             }
 
             """);
+        return written;
     }
 
     private static byte[] StageScene()
@@ -193,13 +200,6 @@ public static class DemoContent
         using var copy = new MemoryStream();
         s.CopyTo(copy);
         return copy.ToArray();
-    }
-
-    private static void Write(string root, string relative, string text)
-    {
-        string path = Path.Combine(root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text, new UTF8Encoding(false));
     }
 
     private static readonly (string Code, string Text)[] NoticeSections =
