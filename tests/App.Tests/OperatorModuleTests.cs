@@ -70,6 +70,7 @@ public sealed class OperatorModuleTests : IDisposable
     [InlineData("Engine.Component", "is built against another launcher build than the one in")]
     [InlineData("Engine.Component", "the type Engine.EngineLog, which its Engine lacks")]
     [InlineData("Engine.Component Engine.EngineLog", "Engine.EngineLog.Info(String), which its Engine lacks")]
+    [InlineData("Engine.Component Engine.EngineLog:Info", "MyGame.OnStart() as an override, which Engine.Component of its Engine does not have")]
     [InlineData("none", "holds no launcher build")]
     public void A_module_that_does_not_fit_the_launcher_build_is_refused_saying_why(string other, string message)
     {
@@ -100,16 +101,21 @@ public sealed class OperatorModuleTests : IDisposable
         Assert.False(Directory.Exists(big));
     }
 
-    /// <summary>Writes a library of empty public types, compiled as if for <paramref name="framework"/>.</summary>
+    /// <summary>
+    /// Writes a library of public types, compiled as if for <paramref name="framework"/>: "Type" is an empty type,
+    /// "Type:Method" one with a static method of that name that takes a string and does nothing.
+    /// </summary>
     private static void Generate(string name, string framework, string[] types, string path)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
         assembly.SetCustomAttribute(new CustomAttributeBuilder(typeof(TargetFrameworkAttribute).GetConstructor([typeof(string)])!, [framework]));
         ModuleBuilder module = assembly.DefineDynamicModule(name);
-        foreach (string type in types)
+        foreach (string[] type in types.Select(t => t.Split(':')))
         {
-            TypeBuilder t = module.DefineType(type, TypeAttributes.Public);
+            TypeBuilder t = module.DefineType(type[0], TypeAttributes.Public);
             t.DefineDefaultConstructor(MethodAttributes.Public);
+            foreach (string method in type.Skip(1))
+                t.DefineMethod(method, MethodAttributes.Public | MethodAttributes.Static, typeof(void), [typeof(string)]).GetILGenerator().Emit(OpCodes.Ret);
             t.CreateType();
         }
         assembly.Save(path);

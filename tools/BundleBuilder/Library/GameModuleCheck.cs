@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 
@@ -68,12 +69,57 @@ public static class GameModuleCheck
             }
         }
 
+        foreach ((string library, string text) in MissedOverrides(reader, libraries)) Problem(library, text);
+
         if (launcher.Count > 0)
             throw Refusal(moduleName, $"is built against another launcher build than the one in {build.Folder}", launcher,
                 "build it against this launcher build's libraries");
         if (runtime.Count > 0)
             throw Refusal(moduleName, $"is built against another runtime than the launcher build in {build.Folder} runs on ({build.Runtime})",
                 runtime, $"build it for {build.TargetFramework} against this launcher build");
+    }
+
+    /// <summary>
+    /// Overrides whose method the base type outside the module does not have: such a method would only be a
+    /// method of its own, never called in place of the base's. Bases that instantiate a generic type are left
+    /// alone, their members being in terms of the type's parameters.
+    /// </summary>
+    private static IEnumerable<(string Library, string Text)> MissedOverrides(MetadataReader reader, BuildLibraries libraries)
+    {
+        foreach (TypeDefinitionHandle th in reader.TypeDefinitions)
+        {
+            TypeDefinition type = reader.GetTypeDefinition(th);
+            foreach (MethodDefinitionHandle mh in type.GetMethods())
+            {
+                MethodDefinition method = reader.GetMethodDefinition(mh);
+                if ((method.Attributes & MethodAttributes.Virtual) == 0 || (method.Attributes & MethodAttributes.NewSlot) != 0) continue;
+                string name = reader.GetString(method.Name);
+                MethodSignature<string> signature = method.DecodeSignature(SignatureNames.Instance, null);
+                EntityHandle baseType = type.BaseType;
+                // The module's own base types may declare it.
+                while (!baseType.IsNil && baseType.Kind == HandleKind.TypeDefinition)
+                {
+                    TypeDefinition own = reader.GetTypeDefinition((TypeDefinitionHandle)baseType);
+                    if (own.GetMethods().Any(h => Same(reader, h, name, signature))) break;
+                    baseType = own.BaseType;
+                }
+                if (baseType.IsNil || baseType.Kind != HandleKind.TypeReference) continue;
+                var external = (TypeReferenceHandle)baseType;
+                if (LibraryApi.LibraryOf(reader, external) is not { } library) continue;
+                string baseName = SignatureNames.NameOf(reader, external);
+                if (libraries.Resolve(library, baseName) is not { } found || libraries.HasMethod(found, name, signature)) continue;
+                yield return (library, $"{SignatureNames.NameOf(reader, th)}.{name}({string.Join(", ", signature.ParameterTypes)}) " +
+                                       $"as an override, which {baseName} of its {library} does not have");
+            }
+        }
+    }
+
+    private static bool Same(MetadataReader reader, MethodDefinitionHandle handle, string name, MethodSignature<string> signature)
+    {
+        MethodDefinition m = reader.GetMethodDefinition(handle);
+        if (reader.GetString(m.Name) != name || (m.Attributes & MethodAttributes.Virtual) == 0) return false;
+        MethodSignature<string> own = m.DecodeSignature(SignatureNames.Instance, null);
+        return own.ReturnType == signature.ReturnType && own.ParameterTypes.SequenceEqual(signature.ParameterTypes);
     }
 
     private static InvalidOperationException Refusal(string moduleName, string what, List<string> problems, string remedy)
