@@ -176,6 +176,8 @@ public sealed class PlayerFlowScreenTest
         window.Start("Settings screen test");
         Action reopen = ClickWhenShown("GUI/UICamera/settings");
         ScreenshotImage again = window.RunUntilShot("settings-next-start", For(5, () => Shown(Panel)), reopen);
+        // The stored size is applied though the screen is smaller: the virtual screen lets the window outgrow it.
+        Assert.Equal((1600, 900), (again.Width, again.Height));
         Assert.True(FramePixels(again, 320, 260) > 200, "no settings frame on screen");
         Assert.Equal(1, Quality.Level);
         Assert.Equal("Medium", LauncherWindow.Find(Panel + "/huazhi/text").GetComponent<UILabel>()!.Text);
