@@ -1,3 +1,4 @@
+using Launcher.Records;
 using System.Diagnostics;
 using System.Text;
 using Engine;

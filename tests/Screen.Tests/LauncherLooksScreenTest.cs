@@ -1,3 +1,4 @@
+using Launcher.Config;
 using Engine;
 using Engine.Desktop;
 using Engine.UI;

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.Globalization;
 using Engine;
 using Engine.Desktop;

@@ -1,3 +1,4 @@
+using Launcher.Views;
 using System.Numerics;
 using Engine;
 using Engine.Desktop;

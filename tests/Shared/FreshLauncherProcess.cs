@@ -1,4 +1,4 @@
-using Launcher;
+using Launcher.Build;
 using Launcher.Toolkit;
 using Engine.UI;
 

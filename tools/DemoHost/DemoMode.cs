@@ -1,3 +1,4 @@
+using Launcher.Build;
 using Launcher.Config;
 using System.Text.Json.Nodes;
 using ContentBuilder;

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Views;
+
 /// <summary>
 /// Keeps its label to the label's size: text that does not fit is cut, and a cut text ends in "...". Only
 /// changes of the text after the component woke are looked at.

@@ -2,6 +2,8 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
+namespace Launcher.Views;
+
 /// <summary>
 /// Keeps an effect drawn just above a widget: before each camera draws the effect, its renderer's own materials
 /// take the render queue of the widget's draw call plus a fixed step. Only this renderer's copies change, so other

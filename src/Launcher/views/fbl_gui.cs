@@ -1,3 +1,5 @@
+using Launcher.Logging;
+using Launcher.Pipeline;
 using System.Globalization;
 using System.Numerics;
 using Engine;

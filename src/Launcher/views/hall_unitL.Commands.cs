@@ -1,3 +1,5 @@
+using Launcher.Records;
+using Launcher.Views;
 using System;
 using System.Collections.Generic;
 using System.Globalization;

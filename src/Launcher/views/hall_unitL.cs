@@ -1,4 +1,6 @@
-using Launcher;
+using Launcher.Records;
+using Launcher.Views;
+using Launcher.Build;
 using System;
 using System.Collections.Generic;
 using System.Numerics;

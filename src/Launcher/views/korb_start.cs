@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Launcher.Views;
+
 /// <summary>
 /// Lays the splash out once for screens wider than 16:9: the background is stretched by the extra width and
 /// the two splash objects move apart by it.

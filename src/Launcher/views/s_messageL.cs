@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 
+namespace Launcher.Views;
+
 /// <summary>
 /// One timed message of a script: what runs (<see cref="m_values"/>) and when (<see cref="time"/>, seconds after
 /// the script started). The other fields are room for the game module's own messages.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Views;
+
 /// <summary>
 /// Pops a panel in on every enable: it lands at a fixed offset from its first resting place and, after a
 /// delay, grows from 90 % and fades in. Disabling leaves it transparent so the next pop-in starts unseen.

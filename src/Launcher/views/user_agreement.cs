@@ -1,3 +1,4 @@
+using Launcher.Config;
 using Launcher.Dialog;
 using System.Numerics;
 using Engine;

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Launcher.Views;
+
 /// <summary>A waiting indicator that appears only when the wait has lasted 3 s, or at once when asked to.</summary>
 public class wait : Component
 {

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using Launcher.Manifests;
 using ContentBuilder;
 using Engine;

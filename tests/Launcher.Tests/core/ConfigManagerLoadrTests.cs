@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Globalization;
 using Engine;
 using static Launcher.Tests.core.TextTableFixtures;

@@ -1,3 +1,5 @@
+using Launcher.Logging;
+using Launcher.Build;
 using Engine;
 
 public class DebugHelperLTests : IDisposable

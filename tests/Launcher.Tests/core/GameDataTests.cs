@@ -1,3 +1,4 @@
+using Launcher.Build;
 using Launcher.Config;
 public class GameDataTests
 {

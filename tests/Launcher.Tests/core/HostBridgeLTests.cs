@@ -1,4 +1,5 @@
-using Launcher.Config;
+using Launcher.Manifests;
+using Launcher.Build;
 using Engine;
 
 namespace Launcher.Tests.core;

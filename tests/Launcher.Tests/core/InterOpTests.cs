@@ -1,3 +1,4 @@
+using Launcher.Host;
 using System.Diagnostics;
 using Engine;
 

@@ -1,4 +1,4 @@
-using Launcher.Config;
+using Launcher.Build;
 using System.Text.Json.Nodes;
 
 public class LauncherSettingsTests

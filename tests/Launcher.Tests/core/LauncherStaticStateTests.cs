@@ -1,3 +1,4 @@
+using Launcher.Build;
 using StaticStateSupport;
 
 namespace Launcher.Tests.core;
@@ -8,12 +9,12 @@ public class LauncherStaticStateTests
     // State that is meant to outlive a fresh start, each with the reason.
     private static readonly Dictionary<string, string> ProcessWide = new()
     {
-        ["InterOp.NativeDelegate"] = "the host library's message function, registered once as the type loads",
-        ["DebugHelperL.t_reportingHostFailure"] = "a guard of one thread's own call, set only while that call runs",
+        ["Launcher.Host.InterOp.NativeDelegate"] = "the host library's message function, registered once as the type loads",
+        ["Launcher.Logging.DebugHelperL.t_reportingHostFailure"] = "a guard of one thread's own call, set only while that call runs",
         ["Launcher.SingleInstance.DataDirectoryLock"] = "the data directory's lock belongs to the process and is held until it ends",
-        ["Launcher.Nrbf.NrbfReader.RecordFills"] = "array fillers made per element type, the same for the whole process",
-        ["Launcher.Nrbf.NrbfReader.ObjectFills"] = "array fillers made per element type, the same for the whole process",
-        ["Launcher.Nrbf.StoredShape.Shapes"] = "the stored shape of each type, the same for the whole process",
+        ["Launcher.SaveFile.Nrbf.NrbfReader.RecordFills"] = "array fillers made per element type, the same for the whole process",
+        ["Launcher.SaveFile.Nrbf.NrbfReader.ObjectFills"] = "array fillers made per element type, the same for the whole process",
+        ["Launcher.SaveFile.Nrbf.StoredShape.Shapes"] = "the stored shape of each type, the same for the whole process",
     };
 
     [Fact]

@@ -1,3 +1,4 @@
+using Launcher.Logging;
 using Engine;
 
 namespace Launcher.Tests.core;

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Globalization;
 using System.Reflection;
 using System.Xml;

@@ -1,3 +1,4 @@
+using Launcher.Bundles;
 using System.Numerics;
 using System.Reflection;
 using System.Text;

@@ -1,3 +1,4 @@
+using Launcher.Records;
 using System.Reflection;
 using Engine;
 using protocol.game;

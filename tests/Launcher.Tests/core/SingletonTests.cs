@@ -1,3 +1,4 @@
+using Launcher.Logging;
 using Engine;
 
 public class SingletonTests

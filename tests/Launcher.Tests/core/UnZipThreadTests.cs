@@ -1,3 +1,5 @@
+using Launcher.Manifests;
+using Launcher.Archives;
 using System.IO.Compression;
 using System.Text;
 using ArchiveTestSupport;

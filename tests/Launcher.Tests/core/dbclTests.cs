@@ -1,3 +1,4 @@
+using Launcher.Records;
 using Engine;
 using static Launcher.Tests.core.TextTableFixtures;
 

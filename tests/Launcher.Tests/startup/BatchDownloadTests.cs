@@ -1,3 +1,5 @@
+using Launcher.Manifests;
+using Launcher.Download;
 using System.Security.Cryptography;
 using ContentServing;
 using Engine;

@@ -1,3 +1,4 @@
+using Launcher.Bundles;
 using System.Reflection;
 using BundleBuilder;
 using Engine;

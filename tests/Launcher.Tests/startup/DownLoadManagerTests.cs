@@ -1,3 +1,4 @@
+using Launcher.Download;
 using System.Net;
 using System.Net.Sockets;
 using ContentServing;

@@ -1,3 +1,4 @@
+using Launcher.Config;
 using Launcher.SaveFile;
 using Launcher.Manifests;
 using ContentBuilder;

@@ -1,4 +1,5 @@
-using Launcher;
+using Launcher.Manifests;
+using Launcher.Build;
 using BundleBuilder;
 using Engine;
 using Engine.Bundles;

@@ -1,3 +1,4 @@
+using Launcher.Download;
 using Engine;
 using Engine.Net;
 using Launcher.Tests.core;

@@ -1,3 +1,5 @@
+using Launcher.Manifests;
+using Launcher.Build;
 using Launcher.Modules;
 using System.Reflection;
 using Engine;

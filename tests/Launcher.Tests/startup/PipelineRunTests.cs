@@ -1,3 +1,4 @@
+using Launcher.Config;
 using Engine;
 
 namespace Launcher.Tests.startup;

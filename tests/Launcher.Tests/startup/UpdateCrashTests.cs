@@ -1,3 +1,4 @@
+using Launcher.Build;
 using Launcher.Manifests;
 using System.Diagnostics;
 using ContentBuilder;

@@ -1,4 +1,5 @@
-using Launcher;
+using Launcher.Manifests;
+using Launcher.Build;
 using System.IO.Compression;
 using Engine;
 

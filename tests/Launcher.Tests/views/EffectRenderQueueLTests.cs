@@ -1,3 +1,4 @@
+using Launcher.Views;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;

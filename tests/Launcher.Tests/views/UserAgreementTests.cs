@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Numerics;
 using System.Text;
 using Engine;

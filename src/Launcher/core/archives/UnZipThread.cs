@@ -1,5 +1,9 @@
+using Launcher.Manifests;
+using Launcher.Logging;
 using System.IO.Compression;
 using Engine.Archives;
+
+namespace Launcher.Archives;
 
 /// <summary>
 /// Extracts one ZIP archive, held in memory, into a directory on the calling thread; completion and failure

@@ -1,6 +1,7 @@
-using Launcher;
-using Launcher.Config;
+using Launcher.Build;
 using System.Numerics;
+
+namespace Launcher.Build;
 
 /// <summary>The application's static constants.</summary>
 public class AppConst

@@ -1,4 +1,4 @@
-namespace Launcher;
+namespace Launcher.Build;
 
 /// <summary>
 /// The channel the build was made for, as the launcher scene's channel holder names it when it wakes; none

@@ -1,3 +1,5 @@
+namespace Launcher.Build;
+
 /// <summary>The distribution channels; the value selects the row of the channel table.</summary>
 public enum Channel
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Launcher;
+namespace Launcher.Build;
 
 /// <summary>
 /// Where the build keeps its writable data, by platform, application name and channel. Below the logger,

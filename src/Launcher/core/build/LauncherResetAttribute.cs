@@ -1,4 +1,4 @@
-namespace Launcher;
+namespace Launcher.Build;
 
 /// <summary>
 /// Marks the static method that puts its type's process-wide launcher state back to a fresh process:

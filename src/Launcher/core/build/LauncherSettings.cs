@@ -5,7 +5,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 
-namespace Launcher.Config;
+namespace Launcher.Build;
 
 
 /// <summary>

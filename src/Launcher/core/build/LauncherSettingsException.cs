@@ -1,6 +1,6 @@
 using System;
 
-namespace Launcher.Config;
+namespace Launcher.Build;
 
 
 /// <summary>The packaged settings file is missing or malformed; the message names the file and the key.</summary>

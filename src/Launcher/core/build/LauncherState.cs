@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Launcher;
+namespace Launcher.Build;
 
 /// <summary>
 /// The launcher's process-wide state in one place: the scene singletons, the loaded game module's types and

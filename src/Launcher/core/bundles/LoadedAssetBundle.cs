@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Bundles;
 
+namespace Launcher.Bundles;
+
 /// <summary>One bundle in the cache of <see cref="ResourcesManagerL"/>, with the number of times it was asked for.</summary>
 public class LoadedAssetBundle
 {

@@ -1,3 +1,5 @@
+using Launcher.Logging;
+using Launcher.Bundles;
 using System.Numerics;
 using Engine;
 using Engine.Bundles;

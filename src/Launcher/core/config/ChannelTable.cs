@@ -1,3 +1,4 @@
+using Launcher.Build;
 using System.Collections.Generic;
 
 namespace Launcher.Config;

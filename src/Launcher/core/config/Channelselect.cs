@@ -1,4 +1,6 @@
-using Launcher;
+using Launcher.Logging;
+using Launcher.Manifests;
+using Launcher.Build;
 using Launcher.SingleInstance;
 using Description = System.ComponentModel.DescriptionAttribute;
 using Engine;

@@ -1,3 +1,4 @@
+using Launcher.Records;
 using System.Globalization;
 using Engine;
 

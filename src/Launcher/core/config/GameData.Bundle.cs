@@ -1,3 +1,4 @@
+using Launcher.Build;
 using Engine;
 
 public partial class GameData

@@ -1,3 +1,5 @@
+using Launcher.Logging;
+using Launcher.Config;
 using Launcher.TextTables;
 using System.Globalization;
 using System.Xml;

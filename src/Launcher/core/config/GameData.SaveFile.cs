@@ -1,3 +1,5 @@
+using Launcher.Config;
+using Launcher.Logging;
 using Launcher.SaveFile;
 using System.Collections.Generic;
 using Engine;

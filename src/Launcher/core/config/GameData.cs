@@ -1,4 +1,6 @@
-using Launcher;
+using Launcher.Records;
+using Launcher.Manifests;
+using Launcher.Build;
 using Launcher.Config;
 using System.Collections.Generic;
 using System.Xml;

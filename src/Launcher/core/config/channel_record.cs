@@ -1,3 +1,5 @@
+namespace Launcher.Config;
+
 /// <summary>This installation's channel parameters, made anew by every read of "serverlist.xml".</summary>
 public class channel
 {

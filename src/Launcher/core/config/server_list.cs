@@ -1,3 +1,5 @@
+namespace Launcher.Config;
+
 /// <summary>One game server of "serverlist.xml".</summary>
 public class server_list
 {

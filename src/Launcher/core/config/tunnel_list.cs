@@ -1,3 +1,5 @@
+namespace Launcher.Config;
+
 /// <summary>Kept for the game module; the launcher creates no entries.</summary>
 public class tunnel_list
 {

@@ -1,4 +1,5 @@
-using Launcher;
+using Launcher.Logging;
+using Launcher.Build;
 using Launcher.Config;
 using Engine;
 

@@ -1,6 +1,9 @@
-using Launcher;
+using Launcher.Records;
+using Launcher.Build;
 using System.Runtime.InteropServices;
 using Engine;
+
+namespace Launcher.Host;
 
 /// <summary>
 /// Message bridge to the native Windows-store host. The host library "InterOp" exports a registration

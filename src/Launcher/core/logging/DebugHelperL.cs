@@ -4,7 +4,9 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Engine;
-using Launcher;
+using Launcher.Build;
+
+namespace Launcher.Logging;
 
 /// <summary>
 /// The launcher's logger, on the persistent object "[Debug Helper]". One file per start in the data

@@ -1,6 +1,8 @@
 using System;
 using Engine;
 
+namespace Launcher.Logging;
+
 /// <summary>An engine log message waiting in the logger's queue.</summary>
 public struct LogItem
 {

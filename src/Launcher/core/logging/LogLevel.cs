@@ -1,3 +1,5 @@
+namespace Launcher.Logging;
+
 /// <summary>The logger's public level names, for the game module.</summary>
 public enum LogLevel
 {

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Launcher.Logging;
+
 /// <summary>Base of scene components of which the one live instance is found by type.</summary>
 public abstract class MonoSingletonManager<T> : Component where T : Component
 {

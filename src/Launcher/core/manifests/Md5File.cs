@@ -1,3 +1,5 @@
+namespace Launcher.Manifests;
+
 /// <summary>One file entry of a manifest or of a download batch.</summary>
 [System.Serializable]
 public class Md5File

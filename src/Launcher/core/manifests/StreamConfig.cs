@@ -1,5 +1,7 @@
 using System.Collections.Generic;
 
+namespace Launcher.Manifests;
+
 /// <summary>A download batch of archive parts, and the form of a level's "zipfile.json".</summary>
 [System.Serializable]
 public class StreamConfig

@@ -1,3 +1,5 @@
+namespace Launcher.Manifests;
+
 /// <summary>Kept for the downloaded game module; the launcher neither creates nor reads it.</summary>
 [System.Serializable]
 public class StreamFile

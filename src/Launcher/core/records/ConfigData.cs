@@ -1,5 +1,7 @@
-using Launcher;
+using Launcher.Build;
 using Engine;
+
+namespace Launcher.Records;
 
 /// <summary>Device facts that the language defaults of <see cref="Setting"/> depend on.</summary>
 public class ConfigData

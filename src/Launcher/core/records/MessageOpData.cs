@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+namespace Launcher.Records;
+
 /// <summary>A numbered text message to or from the Windows-store host, answered with a text.</summary>
 /// <remarks>
 /// Texts cross the native boundary as UTF-8. A text returned across it is owned by the receiver, which frees it

@@ -1,3 +1,4 @@
+using Launcher.Logging;
 using System;
 using System.Collections.Generic;
 using System.Runtime.Serialization;

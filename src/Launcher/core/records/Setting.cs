@@ -1,5 +1,7 @@
-using Launcher;
+using Launcher.Build;
 using Engine;
+
+namespace Launcher.Records;
 
 /// <summary>Process-wide default settings; a new player record takes its defaults from here.</summary>
 public class Setting

@@ -1,6 +1,9 @@
+using Launcher.Logging;
 using System.Globalization;
 using System.Text;
 using Engine;
+
+namespace Launcher.Records;
 
 /// <summary>
 /// One tab-separated text table. Only the byte offset of every cell is kept; a cell is decoded when read,

@@ -1,3 +1,4 @@
+using Launcher.Records;
 using System;
 using System.Collections.Generic;
 using bvt;

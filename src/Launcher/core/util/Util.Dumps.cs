@@ -1,3 +1,4 @@
+using Launcher.Logging;
 using System.Collections;
 using System.Reflection;
 using System.Text;

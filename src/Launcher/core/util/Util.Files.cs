@@ -1,3 +1,4 @@
+using Launcher.Logging;
 using System.Text;
 
 public partial class Util

@@ -1,9 +1,10 @@
+using Launcher.Logging;
 using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine;
 using System.Runtime.Serialization;
-using Launcher.Nrbf;
+using Launcher.SaveFile.Nrbf;
 using bvt;
 using protocol.game;
 

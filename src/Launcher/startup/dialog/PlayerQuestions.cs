@@ -1,3 +1,4 @@
+using Launcher.Build;
 namespace Launcher.Dialog;
 
 /// <summary>

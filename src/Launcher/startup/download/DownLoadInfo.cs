@@ -1,5 +1,7 @@
 using Engine.Net;
 
+namespace Launcher.Download;
+
 /// <summary>One file of a batch attempt: its name in the download directory, its stream, its running request and its full size.</summary>
 internal class DownLoadInfo
 {

@@ -1,9 +1,12 @@
+using Launcher.Manifests;
 using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Threading.Tasks;
 using Engine;
 using Engine.Net;
+
+namespace Launcher.Download;
 
 /// <summary>
 /// Resumable ranged batch downloads: at most <see cref="_threadcount"/> ranged requests at once, each file

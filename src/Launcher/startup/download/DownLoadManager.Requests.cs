@@ -1,7 +1,10 @@
+using Launcher.Logging;
 using Launcher.Config;
 using System.Globalization;
 using Engine;
 using Engine.Net;
+
+namespace Launcher.Download;
 
 /// <summary>
 /// Single requests: up to 10 attempts of 10 s each, checked once per frame; when all fail the player is told

@@ -1,8 +1,11 @@
-using Launcher;
+using Launcher.Manifests;
+using Launcher.Build;
 using Launcher.TextTables;
 using Launcher.Download;
 using Launcher.Dialog;
 using Launcher.Config;
+namespace Launcher.Download;
+
 /// <summary>
 /// The launcher's HTTP downloader, one for the whole process: single requests that retry until they succeed,
 /// the mobile-data consent question, and resumable ranged batch downloads.

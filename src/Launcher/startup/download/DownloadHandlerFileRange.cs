@@ -4,6 +4,8 @@ using System.Net.Http.Headers;
 using Engine;
 using Engine.Net;
 
+namespace Launcher.Download;
+
 /// <summary>
 /// Appends each received piece of a ranged response to a file, at the stream's position, never past the file's
 /// full length. The stream is the caller's; the handler neither closes nor flushes it.

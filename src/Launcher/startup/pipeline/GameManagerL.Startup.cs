@@ -1,3 +1,7 @@
+using Launcher.Records;
+using Launcher.Logging;
+using Launcher.Pipeline;
+using Launcher.Build;
 using Launcher.SingleInstance;
 using Launcher.Manifests;
 using System.Globalization;

@@ -1,3 +1,6 @@
+using Launcher.Logging;
+using Launcher.Download;
+using Launcher.Pipeline;
 using Launcher.Manifests;
 using System;
 using System.Globalization;

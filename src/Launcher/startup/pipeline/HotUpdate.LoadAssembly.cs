@@ -1,4 +1,6 @@
-using Launcher;
+using Launcher.Manifests;
+using Launcher.Logging;
+using Launcher.Build;
 using Launcher.Modules;
 using System.Reflection;
 using Engine;

@@ -1,3 +1,4 @@
+using Launcher.Logging;
 using Launcher.Manifests;
 using System.Globalization;
 using System.IO;

@@ -1,4 +1,8 @@
-using Launcher;
+using Launcher.Bundles;
+using Launcher.Download;
+using Launcher.Pipeline;
+using Launcher.Logging;
+using Launcher.Build;
 using Launcher.Modules;
 using Launcher.Config;
 using System.Globalization;

@@ -1,3 +1,5 @@
+using Launcher.Logging;
+using Launcher.Download;
 using Launcher.Manifests;
 using System.IO;
 using System.Threading;

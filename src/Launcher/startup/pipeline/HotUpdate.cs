@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.Collections.Generic;
 using Engine;
 using Engine.Net;

@@ -1,3 +1,5 @@
+namespace Launcher.Pipeline;
+
 /// <summary>
 /// The screen where the player chooses the display. At a start the start-up finds it on the launcher scene's
 /// settings panel and has it apply the choice an earlier visit stored, in place of the record's resolution and

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
 /// <summary>
 /// Tweens the fill amount of whatever basic sprite its object has, sprite or texture widget; reads as full
 /// when there is none, so a tween aimed at a missing sprite starts from "done".

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
 /// <summary>
 /// The inverse nine-slice sprite type: the atlas picture's centre rectangle (its reverse borders) keeps its
 /// own size in the middle of the widget and the eight pieces around it stretch, so an ornament in the middle

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
 /// <summary>An element of a character carousel: a click goes back to the first character, or from it to a random other one.</summary>
 public class UICharItem : Component
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
+namespace Launcher.Toolkit;
+
 /// <summary>
 /// A character carousel that enlarges the element at its centre and shows the selected character's name.
 /// </summary>

@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text.Json;
-using Launcher.Nrbf;
+using Launcher.SaveFile.Nrbf;
 using static Launcher.Tests.Nrbf.TestBinder;
 
 namespace Launcher.Tests.Nrbf;

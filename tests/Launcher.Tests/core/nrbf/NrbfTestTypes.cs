@@ -1,6 +1,6 @@
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
-using Launcher.Nrbf;
+using Launcher.SaveFile.Nrbf;
 
 namespace Launcher.Tests.Nrbf;
 

@@ -1,7 +1,8 @@
+using Launcher.Logging;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Engine;
-using Launcher.Nrbf;
+using Launcher.SaveFile.Nrbf;
 
 namespace Launcher.Tests.SaveFile;
 

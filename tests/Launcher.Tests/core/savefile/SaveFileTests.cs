@@ -1,3 +1,4 @@
+using Launcher.Config;
 using System.Formats.Nrbf;
 using System.Reflection;
 using ProtoBuf;

@@ -1,3 +1,4 @@
+using Launcher.Toolkit;
 using System.Numerics;
 using Engine;
 using Engine.UI;

@@ -1,4 +1,4 @@
-namespace Launcher.Nrbf;
+namespace Launcher.SaveFile.Nrbf;
 
 /// <summary>
 /// The type and library names that save files of earlier versions hold. Those versions ran on a runtime whose

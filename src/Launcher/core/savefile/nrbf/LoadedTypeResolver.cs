@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Launcher.Nrbf;
+namespace Launcher.SaveFile.Nrbf;
 
 /// <summary>
 /// Resolves an assembly-qualified type name from a stored file among the libraries already loaded in the

@@ -7,7 +7,7 @@ using System.Reflection.Metadata;
 using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 
-namespace Launcher.Nrbf;
+namespace Launcher.SaveFile.Nrbf;
 
 /// <summary>
 /// Turns a binary object stream into objects of our own types. The stream is decoded by the safe decoder; every

@@ -1,4 +1,4 @@
-namespace Launcher.Nrbf;
+namespace Launcher.SaveFile.Nrbf;
 
 /// <summary>Record, member-type and primitive codes of the binary object stream.</summary>
 internal static class NrbfWire

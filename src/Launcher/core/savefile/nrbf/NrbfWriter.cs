@@ -2,9 +2,9 @@
 #pragma warning disable SYSLIB0050
 using System.Reflection;
 using System.Text;
-using static Launcher.Nrbf.NrbfWire;
+using static Launcher.SaveFile.Nrbf.NrbfWire;
 
-namespace Launcher.Nrbf;
+namespace Launcher.SaveFile.Nrbf;
 
 /// <summary>
 /// Writes an object graph as a binary object stream in the forms that older readers of the save file expect:

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.Serialization;
 
-namespace Launcher.Nrbf;
+namespace Launcher.SaveFile.Nrbf;
 
 // Serialisation data of the stored map asks for its values through this interface.
 #pragma warning disable SYSLIB0050
