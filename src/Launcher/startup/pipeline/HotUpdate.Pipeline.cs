@@ -30,6 +30,8 @@ public partial class HotUpdate
     internal const string NoticeFailed = "21655";
     internal const string ModuleFailed = "21656";
     internal const string EnterFailed = "21657";
+    // Not a step of a run: the start-up before the first run.
+    internal const string StartFailed = "21650";
 
     // The buttons of the question that ends a failed run.
     internal const string TryAgainText = "21658";
@@ -120,9 +122,19 @@ public partial class HotUpdate
         string step = _step;
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
-        RunFailed?.Invoke(step);
         // A module refused by its checks says so; every other error names the step it ended.
         string message = error is CodeModuleRejectedException ? ModuleRejectedTextId : step;
+        return await AskTryAgainOrQuit(step, message, "CheckVersion()");
+    }
+
+    /// <summary>
+    /// The question that ends a failed run, or a failed start: <paramref name="message"/>'s text with "try again"
+    /// and "quit". True when the player wants to try again; quitting ends the client. <paramref name="step"/> is
+    /// what <see cref="RunFailed"/> is told.
+    /// </summary>
+    internal static async Task<bool> AskTryAgainOrQuit(string step, string message, string caller)
+    {
+        RunFailed?.Invoke(step);
         bool again;
         try
         {
@@ -132,7 +144,7 @@ public partial class HotUpdate
         catch (Exception e)
         {
             // Without a dialog nobody could answer; the log holds both errors.
-            DebugHelperL.LogError("CheckVersion(): the error cannot be shown: " + e);
+            DebugHelperL.LogError(caller + ": the error cannot be shown: " + e);
             return false;
         }
         if (!again) Platform.Quit();
