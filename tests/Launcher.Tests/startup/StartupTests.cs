@@ -193,12 +193,12 @@ public sealed class StartupTests : IDisposable
             Assert.Equal(LaunchFixture.Text(HotUpdate.QuitText), box.FindChild("cancle/Label")!.GetComponent<Engine.UI.UILabel>()!.Text);
 
             _f.Click("queding");
-            LauncherScene.RunUntil(() => failed.Count == 2);
+            FramePump.Until(() => failed.Count == 2);
             Assert.Equal(LaunchFixture.Text(HotUpdate.StartFailed), _f.Question);
             Assert.False(Platform.QuitRequested);
 
             _f.Click("cancle");
-            LauncherScene.RunUntil(() => Platform.QuitRequested);
+            FramePump.Until(() => Platform.QuitRequested);
         }
         finally
         {
