@@ -38,23 +38,17 @@ public sealed class StoredValueStartTests : IAsyncLifetime
     public void A_preference_of_the_wrong_type_or_null_reads_as_absent_and_the_start_hands_over(string key, string stored)
     {
         string device = DeviceWithPreferences("{\"" + key + "\": " + stored + "}");
-        var f = new LaunchFixture(_server.BaseUrl, root: device);
-        try
-        {
-            f.RunToGame();
+        using var f = new LaunchFixture(_server.BaseUrl, root: device);
 
-            // The logger counts this start as the device's first.
-            Assert.True(f.Log.Has("debugsaveint = 1"));
-            f.Stop();
-            // What is written back is only what the client itself stores.
-            var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PreferencesOf(device)))!.AsObject();
-            Assert.All(table, p => Assert.Equal(System.Text.Json.JsonValueKind.String, p.Value?["Value"]?.GetValueKind()));
-            if (stored == "null") Assert.Equal(key == "debugsaveint", table.ContainsKey(key));
-        }
-        finally
-        {
-            f.Dispose();
-        }
+        f.RunToGame();
+
+        // The logger counts this start as the device's first.
+        Assert.True(f.Log.Has("debugsaveint = 1"));
+        f.Stop();
+        // What is written back is only what the client itself stores.
+        var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PreferencesOf(device)))!.AsObject();
+        Assert.All(table, p => Assert.Equal(System.Text.Json.JsonValueKind.String, p.Value?["Value"]?.GetValueKind()));
+        if (stored == "null") Assert.Equal(key == "debugsaveint", table.ContainsKey(key));
     }
 
     [Theory]
