@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using TestSupport;
 
 namespace App.Tests;
@@ -28,7 +27,8 @@ public sealed class HeadlessQuestionTests : IDisposable
     {
         await using var server = new ScriptedHttpServer((_, s) =>
             ScriptedHttpServer.Head(s, "500 Internal Server Error", "Content-Length: 0"));
-        string app = LauncherPointedAt(server.Url("/"));
+        string app = Path.Combine(LauncherCopy.PointedAt(_run, server.Url("/")),
+            Path.GetFileName(AppsUnderTest.LauncherApp));
 
         _run.Start(app, "--headless", "--quit-after-handover", "--agree");
 
@@ -54,17 +54,5 @@ public sealed class HeadlessQuestionTests : IDisposable
         Assert.True(_run.ExitCode == 1, $"exit code {_run.ExitCode}:\n{_run.Output}");
         Assert.Contains("the update run ended with an error (21650)", _run.Output);
         Assert.Contains("question (text id 21650): The client could not start up.", _run.Output);
-    }
-
-    /// <summary>A copy of the launcher's build whose packaged settings send every request to <paramref name="baseUrl"/>.</summary>
-    private string LauncherPointedAt(string baseUrl)
-    {
-        string app = _run.CopyOf(AppsUnderTest.LauncherApp);
-        string settingsFile = Path.Combine(Path.GetDirectoryName(app)!, "content", "launcher", "settings.json");
-        JsonNode settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
-        JsonObject endpoints = settings["endpoints"]!.AsObject();
-        foreach (string name in endpoints.Select(e => e.Key).ToList()) endpoints[name] = baseUrl;
-        File.WriteAllText(settingsFile, settings.ToJsonString());
-        return app;
     }
 }
