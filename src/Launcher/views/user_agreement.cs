@@ -1,3 +1,4 @@
+using Launcher.Views;
 using Launcher.Config;
 using Launcher.Dialog;
 using System.Numerics;
@@ -57,6 +58,7 @@ public class user_agreement : Component
                 break;
             case "agree":
                 Preferences.SetInt(AgreedKey, 1);
+                PlayerAnswers.Keep(nameof(click));
                 Owner.SetActive(false);
                 GameManagerL._instance!.checkVersion();
                 break;

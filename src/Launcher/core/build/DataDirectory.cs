@@ -33,7 +33,12 @@ public static class DataDirectory
                 case PlatformKind.WSAPlayerARM:
                     return Platform.PersistentDataPath + "/";
                 default:
-                    return Directory.GetCurrentDirectory().Replace('\\', '/') + "/Bundles/" + Platform.Kind + "/";
+                {
+                    // Where the backslash separates folders it becomes "/"; elsewhere it is part of a folder's name.
+                    string current = Directory.GetCurrentDirectory();
+                    if (System.IO.Path.DirectorySeparatorChar == '\\') current = current.Replace('\\', '/');
+                    return current + "/Bundles/" + Platform.Kind + "/";
+                }
             }
         }
     }

@@ -3,6 +3,7 @@ using Launcher.Logging;
 using Launcher.Pipeline;
 using Launcher.Build;
 using Launcher.SingleInstance;
+using Launcher.Files;
 using Launcher.Manifests;
 using System.Globalization;
 using System.IO;
@@ -37,7 +38,28 @@ public partial class GameManagerL
 
     protected override void OnStart()
     {
-        Init();
+        StartUp().Forget();
+    }
+
+    /// <summary>
+    /// <see cref="Init"/>, and when it fails the question of a failed run: a start that a stored value or a
+    /// file of the device breaks is reported and tried again, never left on a screen that nothing changes.
+    /// </summary>
+    private async Task StartUp()
+    {
+        while (true)
+        {
+            try
+            {
+                Init();
+                return;
+            }
+            catch (Exception e)
+            {
+                DebugHelperL.LogError("Init(): " + e);
+                if (!await HotUpdate.AskTryAgainOrQuit(HotUpdate.StartFailed, HotUpdate.StartFailed, () => Text(HotUpdate.StartFailed), "Init()")) return;
+            }
+        }
     }
 
     /// <summary>The start-up sequence. It catches nothing: a failing step ends it before the pipeline starts.</summary>
@@ -149,7 +171,9 @@ public partial class GameManagerL
             local.bigVersion = 0;
             local.middleVersion = 0;
             local.lowVersion = 1;
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            // What an old build left undeletable stays; the levels install over it.
+            WipeResult wipe = Wipe.Remove(dir);
+            if (!wipe.Complete) DebugHelperL.Log("CheckVersion(): " + wipe.Summary);
         }
         // Nothing is fetched before the player has agreed.
         if (Preferences.GetInt(AgreedKey) != 1 && Owner.FindChild(AgreementPath) is { } prompt)
