@@ -75,6 +75,7 @@ public class LayeringTests
     [InlineData("string s = @\"HotUpdate \"\" HotUpdate\";", false)]
     [InlineData("string s = \"\"\"\n HotUpdate \"\n \"\"\";", false)]
     [InlineData("class HotUpdate { } var h = new HotUpdate();", false)]
+    [InlineData("[Step] void Run() { }", true)]
     public void A_crossing_is_found_only_in_code(string lowerCode, bool crossed)
     {
         string root = Directory.CreateTempSubdirectory("layers").FullName;
@@ -82,14 +83,14 @@ public class LayeringTests
         {
             Directory.CreateDirectory(Path.Combine(root, "core"));
             Directory.CreateDirectory(Path.Combine(root, "startup", "obj"));
-            File.WriteAllText(Path.Combine(root, "startup", "HotUpdate.cs"), "public partial class HotUpdate { }");
+            File.WriteAllText(Path.Combine(root, "startup", "HotUpdate.cs"), "public partial class HotUpdate { } class StepAttribute : Attribute { }");
             File.WriteAllText(Path.Combine(root, "startup", "obj", "Gen.cs"), "class Generated { }");
             File.WriteAllText(Path.Combine(root, "core", "User.cs"), lowerCode + "\nGenerated g;");
 
             List<SourceLayers.Crossing> found = new SourceLayers(root).Check([new("core", []), new("startup", ["core"])]);
 
             Assert.Equal(crossed, found.Count > 0);
-            Assert.All(found, c => Assert.Equal("HotUpdate", c.TypeName));
+            Assert.All(found, c => Assert.Contains(c.TypeName, new[] { "HotUpdate", "StepAttribute" }));
         }
         finally
         {

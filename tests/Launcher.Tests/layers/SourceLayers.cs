@@ -59,7 +59,8 @@ public sealed partial class SourceLayers
                 foreach (string file in files[lower.Folder])
                 {
                     string code = StripNonCode(File.ReadAllText(file));
-                    var names = Identifiers(code).Where(theirs.Contains)
+                    // An attribute is named without its "Attribute" ending.
+                    var names = Identifiers(code).SelectMany(n => new[] { n, n + "Attribute" }).Where(theirs.Contains)
                         .Concat(Declared([file], partialOnly: true).Where(declared[higher.Folder].Contains));
                     foreach (string name in names.Distinct())
                         crossings.Add(new Crossing(Path.GetRelativePath(_root, file), name, higher.Folder));
