@@ -409,17 +409,21 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         _server.Faults.Set("/3//big.3.1.zip", Fault.CorruptAt(200), times: 1);
 
         bool firstPartUnpacked = false, lastPartUnpacked = true;
+        string[]? partsAtQuestion = null;
 
         List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ =>
         {
             firstPartUnpacked = File.Exists(Util.DataPath + "Local/a.bundle");
             lastPartUnpacked = File.Exists(Util.DataPath + "Local/z.bundle");
+            partsAtQuestion = Directory.GetFiles(Util.DownLoadPath);
         });
 
         Assert.Equal(["Unpack failed"], dialogs);
         // The part before the damaged one stays unpacked, the one after it is not tried; all three are deleted.
         Assert.True(firstPartUnpacked);
         Assert.False(lastPartUnpacked);
+        // Gone before the question: a process that ends there must not find the bad parts at its next start.
+        Assert.Equal([], partsAtQuestion!);
         Assert.Equal(("unzip_fail", 0), _downloadsAtEvent[2]);
         Assert.Equal(["Ready_to_download_big", "unziping", "unzip_fail", "unziping", "unzip_down", "Ready_to_download_big_success"],
             _events.Select(e => e.Name));

@@ -9,8 +9,8 @@ public partial class HotUpdate
 {
     /// <summary>
     /// Downloads the archive parts of a level as one batch and unpacks them in their listed order. The parts
-    /// are deleted after every run; when one fails to unpack, the player is told and the whole batch is
-    /// downloaded and unpacked again from the first part.
+    /// are deleted after every run; when one fails to unpack, they are deleted, then the player is told, and the
+    /// whole batch is downloaded and unpacked again from the first part.
     /// </summary>
     private async Task downloadfile(StreamConfig gameConfig, string url, string targetpath)
     {
@@ -35,7 +35,6 @@ public partial class HotUpdate
                 EngineLog.Info(path);
                 if (!await ExtractZip(path, targetpath))
                 {
-                    await ShowNotice(UnpackFailedText);
                     all = false;
                     break;
                 }
@@ -45,7 +44,10 @@ public partial class HotUpdate
             }
             uncompress = false;
 
+            // Deleted before the player is told: a process that ends at the question must not leave the bad
+            // parts for the next start to unpack again without fetching them.
             foreach (Md5File part in gameConfig.md5file) deleteFile(downloader.FileOf(part.name));
+            if (!all) await ShowNotice(UnpackFailedText);
             if (all)
             {
                 Event("unzip_down");
