@@ -33,6 +33,8 @@ public partial class HotUpdate
     /// </summary>
     internal async Task LoadAssemblyMeta()
     {
+        // From here to the run's end the module's own code may run, and end the process beyond any handler.
+        NoteModuleLoading();
         try
         {
             if (PrepareGameModule() is { } module)

@@ -37,6 +37,8 @@ public partial class HotUpdate
 
     private string _step = ConfigFailed;
     private bool _running;
+    // The level or patch whose unpacked files differed from its manifest once in this run.
+    private string? _mismatchedOnce;
 
     /// <summary>A run has started and not yet ended, its last question included.</summary>
     internal bool RunUnderWay => _running;
@@ -71,6 +73,7 @@ public partial class HotUpdate
         tempGameConfig = data.tempGameConfig;
         remoteGameConfig = data.remoteGameConfig;
         IsDownload = false;
+        _mismatchedOnce = null;
     }
 
     private async Task Run()
@@ -79,6 +82,7 @@ public partial class HotUpdate
         try
         {
             await CheckVersion();
+            ForgetModuleLoading();
         }
         catch (Exception e)
         {
@@ -118,6 +122,7 @@ public partial class HotUpdate
     private async Task<bool> EndWithError(Exception error)
     {
         string step = _step;
+        ForgetModuleLoading();
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
