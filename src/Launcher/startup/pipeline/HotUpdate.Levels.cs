@@ -20,6 +20,7 @@ public partial class HotUpdate
     private const string UnpackFailedText = "21494";
     // Present in the data directory from the start of a fresh install until its middle level is in.
     private const string InstallPendingName = "install.pending";
+    private const string WriteProbeName = "write.probe";
 
     /// <summary>
     /// Brings every content level up to the targets. Outside bundle mode the packaged content is used as is.
@@ -34,6 +35,7 @@ public partial class HotUpdate
         m_gift?.SetActive(false);
 
         if (!GameData.Instance.IsBundle()) return;
+        CheckDataDirectory();
 
         await CheckInstalledContent();
         int installedBig = localGameConfig!.bigVersion;
@@ -69,6 +71,30 @@ public partial class HotUpdate
         await CheckMiddleVer();
         if (fresh) File.Delete(pending);
         await CheckLowVer();
+    }
+
+    /// <summary>
+    /// Makes the data directory and writes a file into it before the levels do, so that a folder the client may
+    /// not write to (a start from a folder of another user's) is named with the reason rather than ending the
+    /// update at whichever write came first.
+    /// </summary>
+    private static void CheckDataDirectory()
+    {
+        string dataPath = Util.DataPath;
+        string probe = dataPath + WriteProbeName;
+        try
+        {
+            Directory.CreateDirectory(dataPath);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var error = new DataDirectoryException(dataPath, e.Message, e);
+            // The log file lies in that directory, so the engine's log (standard output) is where it can be read.
+            EngineLog.Error(error.Message);
+            throw error;
+        }
     }
 
     /// <summary>Installs the target big level into "Local/" unless an equal or newer one is installed.</summary>

@@ -1,5 +1,6 @@
 using Launcher.Modules;
 using Launcher.Config;
+using System.Globalization;
 using Engine;
 
 /// <summary>
@@ -30,6 +31,8 @@ public partial class HotUpdate
     internal const string NoticeFailed = "21655";
     internal const string ModuleFailed = "21656";
     internal const string EnterFailed = "21657";
+    // In place of the step's text when the data directory cannot be made or written: its path and the reason.
+    internal const string DataDirectoryFailed = "21659";
 
     // The buttons of the question that ends a failed run.
     internal const string TryAgainText = "21658";
@@ -126,12 +129,18 @@ public partial class HotUpdate
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
-        // A module refused by its checks says so; every other error names the step it ended.
-        string message = error is CodeModuleRejectedException ? ModuleRejectedTextId : step;
+        // A module refused by its checks and a data directory that cannot be written say so; every other error
+        // names the step it ended.
+        string message = error switch
+        {
+            CodeModuleRejectedException => GameManagerL.Text(ModuleRejectedTextId),
+            DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(DataDirectoryFailed), d.DataPath, d.Reason),
+            _ => GameManagerL.Text(step),
+        };
         bool again;
         try
         {
-            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(message), "",
+            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "",
                 GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
         }
         catch (Exception e)
