@@ -33,7 +33,7 @@ public sealed class ModuleCrashTests : IAsyncLifetime
 
     [Theory]
     // the game root's component: it calls Environment.Exit(5), or overflows the stack
-    [InlineData("ExitingHall")]
+    [InlineData("EndingHall")]
     [InlineData("OverflowingHall")]
     public void Content_whose_module_ends_the_process_is_installed_afresh_by_the_next_start_and_only_once(string component)
     {

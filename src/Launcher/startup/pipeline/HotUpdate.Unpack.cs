@@ -121,8 +121,15 @@ public partial class HotUpdate
     internal void finish_update()
     {
         GameConfig local = localGameConfig!;
-        List<Md5File> remote = remoteGameConfig!.md5file;
-        // The first installed entry of each name, so that a list of any length merges in one pass over each side.
+        MergeEntries(local, remoteGameConfig!.md5file);
+        WriteInstalledManifest(local);
+        DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
+    }
+
+    /// <summary>The merge of <see cref="finish_update"/>, in one pass over each list whatever their lengths.</summary>
+    internal static void MergeEntries(GameConfig local, List<Md5File> remote)
+    {
+        // The first installed entry of each name; entries appended here are found by later fetched ones too.
         var first = new Dictionary<string, Md5File>(local.md5file.Count + remote.Count, System.StringComparer.Ordinal);
         foreach (Md5File l in local.md5file) first.TryAdd(l.name!, l);
         for (int i = 0; i < remote.Count; i++)
@@ -142,8 +149,6 @@ public partial class HotUpdate
                 first.Add(r.name!, r);
             }
         }
-        WriteInstalledManifest(local);
-        DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
     }
 
     /// <summary>
@@ -151,7 +156,7 @@ public partial class HotUpdate
     /// entries takes a good part of a second to merge and write, and the frames go on meanwhile. Nothing else
     /// touches the manifests while the pipeline awaits this.
     /// </summary>
-    private Task MergeOnWorker() => Task.Run(finish_update);
+    internal Task MergeOnWorker() => Task.Run(finish_update);
 
     /// <summary>Stores <paramref name="local"/> as the manifest of the installed content.</summary>
     private static void WriteInstalledManifest(GameConfig local) =>
