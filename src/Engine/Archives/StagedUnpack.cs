@@ -240,7 +240,7 @@ internal sealed class StagedUnpack
                 _backups.Add(File.Exists(target) ? backup : null);
                 BeforeStep?.Invoke(UnpackStep.Rename, target);
                 if (_backups[^1] != null) File.Replace(temp, target, backup, ignoreMetadataErrors: true);
-                else File.Move(temp, target);
+                else File.Move(temp, target, overwrite: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -271,25 +271,34 @@ internal sealed class StagedUnpack
         {
             (string temp, string target) = _staged[i];
             string? backup = _backups[i];
-            // The rename that failed did not happen while its temporary is still there.
+            // The rename that failed did not happen while its temporary is still there; its target may have gone
+            // to the backup's name already.
             if (File.Exists(temp))
             {
-                if (backup != null) DeleteQuietly(backup);
+                if (backup == null || !File.Exists(backup)) continue;
+                if (File.Exists(target)) DeleteQuietly(backup);
+                else PutBackQuietly(backup, target, left);
                 continue;
             }
-            try
-            {
-                BeforeStep?.Invoke(UnpackStep.PutBack, target);
-                if (backup != null) File.Move(backup, target, overwrite: true);
-                else File.Delete(target);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                left.Add(target);
-            }
+            PutBackQuietly(backup, target, left);
         }
         left.Reverse();
         return left;
+    }
+
+    /// <summary>Moves the backup over the target, or removes the target that had none; notes the target when that fails.</summary>
+    private static void PutBackQuietly(string? backup, string target, List<string> left)
+    {
+        try
+        {
+            BeforeStep?.Invoke(UnpackStep.PutBack, target);
+            if (backup != null) File.Move(backup, target, overwrite: true);
+            else File.Delete(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            left.Add(target);
+        }
     }
 
     private static void DeleteQuietly(string path)
