@@ -9,10 +9,12 @@ using Engine;
 // Timed: the merge alone (`HotUpdate.MergeEntries`) and the whole `finish_update` (merge, then "version.json"
 // written, forced to the disk and renamed into place). Then the whole step of 200,000 as the pipeline runs it, on
 // a worker inside the engine's frame loop at the launcher's frame rate, with the frame intervals it leaves. With
-// "search" it also times, for comparison, the merge by list search it replaced (200,000 only in the first round).
+// "search" it also times, for comparison, the merge by list search it replaced (200,000 only in the first round,
+// where it takes minutes; never beyond).
 int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 bool search = args.Contains("search");
-int[] sizes = [2_000, 20_000, 200_000];
+// "large" adds 2,000,000, where every size's entries are long out of the processor's caches.
+int[] sizes = args.Contains("large") ? [2_000, 20_000, 200_000, 2_000_000] : [2_000, 20_000, 200_000];
 string root = Path.Combine(Path.GetTempPath(), "merge-bench-" + Environment.ProcessId);
 Directory.CreateDirectory(root);
 
@@ -71,8 +73,8 @@ for (int r = 0; r < rounds; r++)
         if (hot.localGameConfig!.md5file.Count != n + n / 2) throw new InvalidOperationException("the merge lost entries");
         hot = Prepare(n);
         whole[n].Add(Time(hot.finish_update));
-        if (n == sizes[^1]) fileBytes = new FileInfo(Util.DataPath + "version.json").Length;
-        if (!search || n == sizes[^1] && r > 0) continue;
+        if (n == 200_000) fileBytes = new FileInfo(Util.DataPath + "version.json").Length;
+        if (!search || n > 200_000 || n == 200_000 && r > 0) continue;
         hot = Prepare(n);
         bySearch[n].Add(Time(() => MergeBySearch(hot.localGameConfig!, hot.remoteGameConfig!.md5file)));
     }
@@ -81,7 +83,7 @@ for (int r = 0; r < rounds; r++)
 }
 
 static double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
-Console.WriteLine($"version.json after the largest merge: {fileBytes / 1e6:F1} MB");
+Console.WriteLine($"version.json after the merge of 200,000: {fileBytes / 1e6:F1} MB");
 foreach (int n in sizes)
 {
     string searched = bySearch[n].Count == 0 ? "" : $"; by list search {Median(bySearch[n]):F1} ms ({Median(bySearch[n]) / Median(bySearch[sizes[0]]):F0}x)";
@@ -89,12 +91,12 @@ foreach (int n in sizes)
                       $"finish_update median {Median(whole[n]):F1} ms ({Median(whole[n]) / Median(whole[sizes[0]]):F1}x){searched}");
 }
 
-// In the frame loop: the whole step of the largest size as the pipeline awaits it, with the frames going on.
+// In the frame loop: the whole step of 200,000 as the pipeline awaits it, with the frames going on.
 var intervals = new List<double>();
 var seconds = new List<double>();
 for (int r = 0; r < rounds; r++)
 {
-    HotUpdate hot = Prepare(sizes[^1]);
+    HotUpdate hot = Prepare(200_000);
     Util.set_fps(0);
     var frames = new FrameTimes();
     Task? step = null;
@@ -114,7 +116,7 @@ for (int r = 0; r < rounds; r++)
 }
 intervals.Sort();
 double period = 1000.0 / Quality.TargetFrameRate;
-Console.WriteLine($"{sizes[^1]:N0} on a worker in the frame loop: median {Median(seconds):F0} ms, {intervals.Count} frames at " +
+Console.WriteLine($"200,000 on a worker in the frame loop: median {Median(seconds):F0} ms, {intervals.Count} frames at " +
                   $"{Quality.TargetFrameRate} fps, interval p50 {intervals[intervals.Count / 2]:F1} ms, " +
                   $"p99 {intervals[(int)(intervals.Count * 0.99)]:F1} ms, max {intervals[^1]:F1} ms ({intervals[^1] / period:F2} periods)");
 Directory.Delete(root, true);

@@ -61,6 +61,7 @@ internal sealed class StagedUnpack
         {
             outcome = Plan(zip, skip, out List<Item> items);
             if (outcome.Succeeded) outcome = Stage(items, buffer);
+            if (outcome.Succeeded) FlushAll();
             if (outcome.Succeeded) outcome = Commit();
             if (outcome.Succeeded) Publish(_entriesCounter, zip.Entries.Count);
         }
@@ -203,12 +204,33 @@ internal sealed class StagedUnpack
             uint sum = crc.GetCurrentHashAsUInt32();
             if (sum != entry.Crc32) return Fail(ZipExtractResult.Corrupt, $"its CRC-32 is {sum:X8} and the archive stores {entry.Crc32:X8}");
             if (listed is { } l && Mismatch(l, written, md5) is { } differs) return Fail(ZipExtractResult.Mismatch, differs);
-            // On the disk before it can take an installed file's place: a crash after the rename must not leave
-            // a file whose new name points at bytes that never reached the disk.
-            BeforeStep?.Invoke(UnpackStep.Flush, temp);
-            output.Flush(flushToDisk: true);
         }
         return ZipExtraction.Done;
+    }
+
+    // Forcing a file to the disk waits for the device; several at once share its journal's commits.
+    private const int ParallelFlushes = 8;
+
+    /// <summary>
+    /// Forces every temporary to the disk before any of them takes an installed file's place: a crash after a
+    /// rename must not leave an installed name pointing at bytes that never reached the disk. Done for all of
+    /// them at once, several in parallel, since one after another it costs a wait on the device per file.
+    /// </summary>
+    private void FlushAll()
+    {
+        try
+        {
+            Parallel.ForEach(_staged, new ParallelOptions { MaxDegreeOfParallelism = ParallelFlushes }, staged =>
+            {
+                BeforeStep?.Invoke(UnpackStep.Flush, staged.Temp);
+                using var file = new FileStream(staged.Temp, FileMode.Open, FileAccess.Write, FileShare.None, 1);
+                file.Flush(flushToDisk: true);
+            });
+        }
+        catch (AggregateException e)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
     }
 
     /// <summary>How an archive's whole entry differs from what the manifest lists for it; null when it does not.</summary>

@@ -49,13 +49,18 @@ public sealed class CommitStepTests : IDisposable
     [Fact]
     public void Every_temporary_is_forced_to_the_disk_before_the_first_rename()
     {
-        StagedUnpack.BeforeStep = (step, target) => _steps.Add((step, Relative(target)));
+        // Several temporaries are forced to the disk at once.
+        StagedUnpack.BeforeStep = (step, target) =>
+        {
+            lock (_steps) _steps.Add((step, Relative(target)));
+        };
 
         Assert.True(Unpack().Succeeded);
 
         int lastFlush = _steps.FindLastIndex(s => s.Step == UnpackStep.Flush);
         int firstRename = _steps.FindIndex(s => s.Step == UnpackStep.Rename);
-        Assert.Equal(["a.txt", "b.txt", "sub/c.txt", "fresh/d.txt"], _steps.Where(s => s.Step == UnpackStep.Flush).Select(s => s.Target));
+        Assert.Equal(["a.txt", "b.txt", "fresh/d.txt", "sub/c.txt"],
+            _steps.Where(s => s.Step == UnpackStep.Flush).Select(s => s.Target).Order(StringComparer.Ordinal));
         Assert.True(lastFlush < firstRename, string.Join(", ", _steps));
         Assert.Equal(["a.txt=new a", "b.txt=new b", "fresh/d.txt=new d", "sub/c.txt=new c"], Files());
     }
