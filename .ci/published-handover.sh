@@ -35,7 +35,6 @@ builder=(dotnet run -c Release --project tools/BundleBuilder/Command --)
 "${builder[@]}" demo "$work/shop" 6a0b9df5a710f68dc7cd44a73b21d851 "$url/test" >/dev/null || exit 1
 mkdir -p "$serve/www" "$serve/logs" "$serve/tmp"
 "${builder[@]}" content "$work/shop" "$serve/www/test" >/dev/null || exit 1
-cp "$work/shop/gonggao.txt" "$serve/www/test/"
 sed "s/listen 127.0.0.1:8080;/listen 127.0.0.1:$port;/" docs/nginx.conf > "$serve/nginx.conf"
 "$nginx" -p "$serve" -c nginx.conf -e logs/error.log || exit 1
 

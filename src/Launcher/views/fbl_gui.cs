@@ -117,6 +117,7 @@ public class fbl_gui : Component
         ApplyToScreen(new Choice(m_qp, m_hz, m_width, m_height, m_xsq), info);
         Preferences.SetString(SettingKey,
             Number(m_qp) + "_" + Number(m_hz) + "_" + SizeText(m_width, m_height) + "_" + Number(m_xsq));
+        PlayerAnswers.Keep(nameof(Apply));
         GameManagerL._instance!.checkVersion();
         Owner.SetActive(false);
     }
@@ -157,11 +158,8 @@ public class fbl_gui : Component
             if (i == 0 || resolutions[i].Width != resolutions[i - 1].Width || resolutions[i].Height != resolutions[i - 1].Height)
                 reslist.Add(resolutions[i]);
         }
+        // Even when it is larger than the monitor: the window library then gives the window what it can.
         if (reslist.Count == 1) reslist.Add(SecondChoice);
-        // A size larger than the monitor the window is on would put the window's edges off the screen.
-        Resolution monitor = Display.CurrentResolution;
-        if (monitor.Width > 0 && monitor.Height > 0)
-            reslist.RemoveAll(r => r.Width > monitor.Width || r.Height > monitor.Height);
     }
 
     /// <summary>Reads a stored choice into the fields; false when it is not one the panel can show.</summary>

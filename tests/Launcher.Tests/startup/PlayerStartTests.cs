@@ -17,6 +17,9 @@ public sealed class PlayerStartTests : IAsyncLifetime
     private static bool RunStarted(LaunchFixture f) =>
         f.Hot.Owner.ActiveSelf || f.Hot.m_desc!.Text == LaunchFixture.Text("20830");
 
+    private static (bool Title, bool Settings) ScreenShows(LaunchFixture f) =>
+        (f.Launcher.FindChild("GUI/UICamera/title")!.ActiveSelf, f.Launcher.FindChild("GUI/UICamera/settings")!.ActiveSelf);
+
     [Fact]
     public void A_first_start_asks_for_consent_before_any_request_and_agreeing_runs_the_update_to_the_game()
     {
@@ -28,10 +31,14 @@ public sealed class PlayerStartTests : IAsyncLifetime
         Assert.True(first.Agreement.FindChild("usernotice/tishi")!.ActiveSelf);
         Assert.False(RunStarted(first));
         Assert.Empty(_server.Server.Requests);
+        // The prompt has the screen to itself: the title and the settings button give way to it.
+        Assert.Equal((false, false), ScreenShows(first));
 
         first.Press("GUI/UICamera/user_agreement/usernotice/agree");
         Assert.Equal(1, Preferences.GetInt(user_agreement.AgreedKey));
         Assert.False(first.Agreement.ActiveSelf);
+        EngineRuntime.RunFrame();
+        Assert.Equal((true, true), ScreenShows(first));
         first.PumpToGame();
         first.Stop();
 
@@ -41,6 +48,22 @@ public sealed class PlayerStartTests : IAsyncLifetime
         Assert.False(second.Agreement.ActiveSelf);
         Assert.True(RunStarted(second));
         second.PumpToGame();
+    }
+
+    [Theory]
+    [InlineData(user_agreement.AgreedKey, "1", "GUI/UICamera/user_agreement/usernotice/agree")]
+    [InlineData("_fenbianlv", "1_3_1280x720_0", "GUI/UICamera/settings", "GUI/UICamera/fbl_gui/okgame")]
+    public void The_players_answer_is_on_disk_as_soon_as_given(string key, string value, params string[] presses)
+    {
+        using var f = new LaunchFixture(_server.BaseUrl, agreed: key != user_agreement.AgreedKey);
+        f.Load();
+        Assert.False(File.Exists(Preferences.FilePath));
+
+        foreach (string press in presses) f.Press(press);
+
+        // Read as the next process would, whatever ends this one.
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Preferences.FilePath))!.AsObject();
+        Assert.Equal(value, (string?)stored[key]?["Value"]);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public partial class HotUpdate
     internal const string EnterFailed = "21657";
     // In place of the step's text when the data directory cannot be made or written: its path and the reason.
     internal const string DataDirectoryFailed = "21659";
+    // Not a step of a run: the start-up before the first run.
+    internal const string StartFailed = "21650";
 
     // The buttons of the question that ends a failed run.
     internal const string TryAgainText = "21658";
@@ -128,25 +130,34 @@ public partial class HotUpdate
         ForgetModuleLoading();
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
-        RunFailed?.Invoke(step);
         // A module refused by its checks and a data directory that cannot be written say so; every other error
         // names the step it ended.
-        string message = error switch
+        return await AskTryAgainOrQuit(step, () => error switch
         {
             CodeModuleRejectedException => GameManagerL.Text(ModuleRejectedTextId),
             DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(DataDirectoryFailed), d.DataPath, d.Reason),
             _ => GameManagerL.Text(step),
-        };
+        }, "CheckVersion()");
+    }
+
+    /// <summary>
+    /// The question that ends a failed run, or a failed start: the text of <paramref name="message"/> with "try
+    /// again" and "quit". True when the player wants to try again; quitting ends the client. <paramref name="step"/>
+    /// is what <see cref="RunFailed"/> is told.
+    /// </summary>
+    internal static async Task<bool> AskTryAgainOrQuit(string step, Func<string> message, string caller)
+    {
+        RunFailed?.Invoke(step);
         bool again;
         try
         {
-            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "",
+            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message(), "",
                 GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
         }
         catch (Exception e)
         {
             // Without a dialog nobody could answer; the log holds both errors.
-            DebugHelperL.LogError("CheckVersion(): the error cannot be shown: " + e);
+            DebugHelperL.LogError(caller + ": the error cannot be shown: " + e);
             return false;
         }
         if (!again) Platform.Quit();
