@@ -120,9 +120,20 @@ public partial class HotUpdate
     /// </summary>
     internal void finish_update()
     {
+        MergeAndWrite();
+        LogMerged();
+    }
+
+    private void MergeAndWrite()
+    {
         GameConfig local = localGameConfig!;
         MergeEntries(local, remoteGameConfig!.md5file);
         WriteInstalledManifest(local);
+    }
+
+    private void LogMerged()
+    {
+        GameConfig local = localGameConfig!;
         DebugHelperL.Log("update sucess:" + local.bigVersion + "." + local.middleVersion + "." + local.lowVersion);
     }
 
@@ -154,9 +165,14 @@ public partial class HotUpdate
     /// <summary>
     /// <see cref="finish_update"/> on a worker, resuming on the main thread: a manifest of a few hundred thousand
     /// entries takes a good part of a second to merge and write, and the frames go on meanwhile. Nothing else
-    /// touches the manifests while the pipeline awaits this.
+    /// touches the manifests while the pipeline awaits this; the log line, which may reach the host, is written
+    /// back on the main thread.
     /// </summary>
-    internal Task MergeOnWorker() => Task.Run(finish_update);
+    internal async Task MergeOnWorker()
+    {
+        await Task.Run(MergeAndWrite);
+        LogMerged();
+    }
 
     /// <summary>Stores <paramref name="local"/> as the manifest of the installed content.</summary>
     private static void WriteInstalledManifest(GameConfig local) =>
