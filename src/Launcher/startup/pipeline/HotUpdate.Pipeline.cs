@@ -42,6 +42,8 @@ public partial class HotUpdate
 
     private string _step = ConfigFailed;
     private bool _running;
+    // The level or patch whose unpacked files differed from its manifest once in this run.
+    private string? _mismatchedOnce;
 
     /// <summary>A run has started and not yet ended, its last question included.</summary>
     internal bool RunUnderWay => _running;
@@ -76,6 +78,7 @@ public partial class HotUpdate
         tempGameConfig = data.tempGameConfig;
         remoteGameConfig = data.remoteGameConfig;
         IsDownload = false;
+        _mismatchedOnce = null;
     }
 
     private async Task Run()
@@ -84,6 +87,7 @@ public partial class HotUpdate
         try
         {
             await CheckVersion();
+            ForgetModuleLoading();
         }
         catch (Exception e)
         {
@@ -123,6 +127,7 @@ public partial class HotUpdate
     private async Task<bool> EndWithError(Exception error)
     {
         string step = _step;
+        ForgetModuleLoading();
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         // A module refused by its checks and a data directory that cannot be written say so; every other error
