@@ -147,7 +147,7 @@ public partial class HotUpdate
     private async Task DownLoadConfig()
     {
         ShowStatus(ConfigStatus);
-        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider);
+        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider, GameData.WhyNotAConfiguration);
         GameData.Instance.parse_config_file(text);
     }
 
