@@ -40,7 +40,6 @@ public partial class DownLoadManager
         _streamConfig = streamConfig;
         _storepth = _folder.Directory;
         _url = url;
-        if (!Directory.Exists(_storepth)) Directory.CreateDirectory(_storepth);
         await Run(streamConfig, url, _storepth, updateprogress);
     }
 
@@ -59,6 +58,7 @@ public partial class DownLoadManager
     /// </summary>
     private async Task Run(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
     {
+        PrepareStore(batch, store);
         while (true)
         {
             for (int attempt = 0; attempt < BatchAttempts; attempt++)
@@ -70,8 +70,8 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// One attempt: opens every file, then one pass per frame until every file is complete (true) or a request
-    /// fails or the batch stalls (false). However it ends, the files are closed and the requests released.
+    /// One attempt: takes every file's length, then one pass per frame until every file is complete (true) or a
+    /// request fails or the batch stalls (false). However it ends, the files are closed and the requests released.
     /// </summary>
     private async Task<bool> Attempt(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
     {
@@ -83,7 +83,7 @@ public partial class DownLoadManager
         long sampleBytes = 0;
         float sampleTime = EngineTime.Time;
 
-        OpenEntries(batch, store);
+        ListEntries(batch, store);
         foreach (DownLoadInfo entry in _downLoads)
         {
             total += entry.size;
@@ -96,7 +96,7 @@ public partial class DownLoadManager
             while (true)
             {
                 ReleaseFinished();
-                LaunchRequests(url);
+                LaunchRequests(url, store);
 
                 long sum = 0;
                 foreach (DownLoadInfo entry in _downLoads)
@@ -158,28 +158,56 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// Opens every file of the batch at its end. Names and sizes come from a downloaded manifest, so a name
-    /// that would land outside the download directory, or a size that no file could have there, is refused
-    /// before any file is opened or any request is made.
+    /// Readies the download folder for a batch. Names and sizes come from a downloaded manifest, so a name that
+    /// would land outside the folder, or a size that no file could have there, is refused before anything is
+    /// written or requested. The folder must be a folder of its own: a link in its place is removed, since
+    /// the batch writes into it and clears it of whatever it does not list. What the batch does not list, a
+    /// part of an earlier batch or a folder where a part goes, is removed, so nothing is kept for good.
     /// </summary>
-    private void OpenEntries(StreamConfig batch, string store)
+    private static void PrepareStore(StreamConfig batch, string store)
     {
         foreach (Md5File file in batch.md5file) StorePath(store, file.name);
-        CheckSizes(batch, store);
-        try
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(Path.GetFullPath(store)));
+        if (folder.LinkTarget != null)
         {
-            foreach (Md5File file in batch.md5file)
-            {
-                var fs = _openFile(StorePath(store, file.name));
-                var entry = new DownLoadInfo { name = file.name, fs = fs, webRequest = null, size = file.size };
-                _downLoads.Add(entry);
-                entry.length = fs.Seek(0, SeekOrigin.End);
-            }
+            EngineLog.Warning("SendRequest(): the download folder " + folder.FullName + " is a link to " + folder.LinkTarget + "; it is made a folder of its own");
+            folder.Delete();
         }
-        catch
+        Directory.CreateDirectory(folder.FullName);
+        CheckSizes(batch, store);
+
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var holders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Md5File file in batch.md5file)
         {
-            EndAttempt();
-            throw;
+            string name = file.name!.Replace('\\', '/');
+            listed.Add(name);
+            int slash = name.IndexOf('/');
+            if (slash > 0) holders.Add(name[..slash]);
+        }
+        int removed = 0;
+        foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos())
+        {
+            bool isFolder = entry is DirectoryInfo && entry.LinkTarget == null;
+            if (isFolder ? holders.Contains(entry.Name) : listed.Contains(entry.Name)) continue;
+            if (isFolder) ((DirectoryInfo)entry).Delete(recursive: true);
+            else entry.Delete();
+            removed++;
+        }
+        if (removed > 0) EngineLog.Info("SendRequest(): removed " + removed + " entries the batch does not list from " + folder.FullName);
+    }
+
+    /// <summary>
+    /// The entries of an attempt, each with its file's length on disk. No file is opened here: a file is open
+    /// only while a request fills it, so a batch of any number of parts holds at most as many files open as it
+    /// runs requests.
+    /// </summary>
+    private void ListEntries(StreamConfig batch, string store)
+    {
+        foreach (Md5File file in batch.md5file)
+        {
+            var info = new FileInfo(StorePath(store, file.name));
+            _downLoads.Add(new DownLoadInfo { name = file.name, fs = null, webRequest = null, size = file.size, length = info.Exists ? info.Length : 0 });
         }
     }
 
@@ -229,19 +257,21 @@ public partial class DownLoadManager
         return store + name;
     }
 
+    /// <summary>
+    /// Releases the request of every file that is complete and closes the file. A request that has brought
+    /// all its file's bytes is done with, whether or not its end has been told yet: it no longer takes a slot,
+    /// so it must not keep a file open either.
+    /// </summary>
     private void ReleaseFinished()
     {
         foreach (DownLoadInfo entry in _downLoads)
         {
-            if (entry.webRequest is { Result: NetRequestResult.Success } done && entry.length >= entry.size)
-            {
-                done.Dispose();
-                entry.webRequest = null;
-            }
+            if (entry.webRequest != null && entry.length >= entry.size) Release(entry);
         }
     }
 
-    private void LaunchRequests(string? url)
+    /// <summary>Opens the file of each entry that gets a free slot and starts its request.</summary>
+    private void LaunchRequests(string? url, string store)
     {
         int free = _threadcount - GetDownloadCount();
         if (free < 1) return;
@@ -249,7 +279,10 @@ public partial class DownLoadManager
         {
             if (entry.length >= entry.size || entry.webRequest != null) continue;
             if (free == 0) break;
-            entry.webRequest = get_web_file1(entry.fs!, url + "/" + entry.name, entry.size);
+            FileStream fs = _openFile(store + entry.name);
+            entry.fs = fs;
+            entry.length = fs.Seek(0, SeekOrigin.End);
+            entry.webRequest = get_web_file1(fs, url + "/" + entry.name, entry.size);
             Follow(entry);
             free--;
         }
@@ -277,15 +310,17 @@ public partial class DownLoadManager
     /// <summary>Closes every file and aborts every request still running; the bytes written stay.</summary>
     private void EndAttempt()
     {
-        foreach (DownLoadInfo entry in _downLoads)
-        {
-            entry.fs?.Flush();
-            entry.fs?.Dispose();
-            if (entry.webRequest != null)
-            {
-                entry.webRequest.Dispose();
-                entry.webRequest = null;
-            }
-        }
+        foreach (DownLoadInfo entry in _downLoads) Release(entry);
+    }
+
+    /// <summary>Ends the entry's request, aborting it if it still runs, and closes its file.</summary>
+    private static void Release(DownLoadInfo entry)
+    {
+        entry.webRequest?.Dispose();
+        entry.webRequest = null;
+        if (entry.fs == null) return;
+        entry.fs.Flush();
+        entry.fs.Dispose();
+        entry.fs = null;
     }
 }
