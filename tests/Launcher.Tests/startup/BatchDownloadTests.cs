@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using ContentServing;
 using Engine;
 using Launcher.Tests.core;
+using Launcher.Download;
 
 namespace Launcher.Tests.startup;
 
@@ -406,6 +407,51 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.IsType<UnauthorizedAccessException>(batch.Exception!.InnerException);
         // The stream opened before the failure was closed again: the file can be removed and opened alone.
         using (File.Open(Store + "a.bin", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)) { }
+    }
+
+    /// <summary>A batch file on a disk that fills up once it holds <paramref name="room"/> bytes.</summary>
+    private sealed class FillingFile(string path, long room) : FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0)
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            long fits = Math.Max(0, room - Position);
+            base.Write(buffer, offset, (int)Math.Min(count, fits));
+            if (count > fits) throw new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_while_a_part_downloads_ends_the_batch_with_the_room_it_needs_at_once()
+    {
+        byte[] served = Serve("a.bin", 10_000);
+        Manager._openFile = path => new FillingFile(path, 4000);
+        using var log = new LogCapture();
+
+        Task batch = Begin(Batch(("a.bin", 10_000)));
+        PumpUntil(() => batch.IsCompleted);
+
+        var error = Assert.IsType<OutOfSpaceException>(batch.Exception!.InnerException);
+        Assert.Equal(6000, error.Needed);
+        Assert.Equal(4000, Length("a.bin"));
+        Assert.Single(Gets("a.bin", 1));
+        Assert.False(_gui.tishi_dialog_box!.ActiveSelf);
+        Assert.True(log.Has("bytes are needed and"));
+        Assert.Equal(served.AsSpan(0, 4000).ToArray(), File.ReadAllBytes(Store + "a.bin"));
+    }
+
+    [Fact]
+    public void A_batch_that_does_not_fit_in_the_free_space_ends_with_the_room_it_needs_before_any_request()
+    {
+        byte[] served = Serve("a.bin", 1000);
+        Serve("b.bin", 500);
+        OnDisk("a.bin", served.AsSpan(0, 200));
+        Manager._freeSpace = _ => 1000;
+
+        Task batch = Begin(Batch(("a.bin", 1000), ("b.bin", 500)));
+
+        var error = Assert.IsType<OutOfSpaceException>(batch.Exception!.InnerException);
+        Assert.Equal((1300L, 1000L), (error.Needed, error.Free));
+        Assert.Empty(_server.Requests);
     }
 
     /// <summary>The files of the download folder this process holds open now.</summary>

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Threading.Tasks;
+using Launcher.Download;
 using Engine;
 using Engine.Net;
 
@@ -89,6 +90,7 @@ public partial class DownLoadManager
             total += entry.size;
             sampleBytes += entry.length;
         }
+        CheckRoom(store);
 
         try
         {
@@ -105,6 +107,7 @@ public partial class DownLoadManager
                     {
                         error = true;
                         EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
+                        if (failed.DownloadHandler is DownloadHandlerFileRange { OutOfSpace: true }) throw NoRoom(store);
                         break;
                     }
                     sum += entry.length;
@@ -209,6 +212,30 @@ public partial class DownLoadManager
             var info = new FileInfo(StorePath(store, file.name));
             _downLoads.Add(new DownLoadInfo { name = file.name, fs = null, webRequest = null, size = file.size, length = info.Exists ? info.Length : 0 });
         }
+    }
+
+    /// <summary>
+    /// An attempt that could not write what it still lacks would only fill the disk and fail again, attempt
+    /// after attempt: the batch ends with the room it needs instead, before any request.
+    /// </summary>
+    private void CheckRoom(string store)
+    {
+        if (Missing() > _freeSpace(store)) throw NoRoom(store);
+    }
+
+    private OutOfSpaceException NoRoom(string store)
+    {
+        var error = new OutOfSpaceException(Path.GetFullPath(store), Missing(), _freeSpace(store));
+        EngineLog.Error("SendRequest(): " + error.Message);
+        return error;
+    }
+
+    /// <summary>The bytes the files of this attempt still lack.</summary>
+    private long Missing()
+    {
+        long missing = 0;
+        foreach (DownLoadInfo entry in _downLoads) missing += Math.Max(0, entry.size - entry.length);
+        return missing;
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
 using Launcher.Modules;
+using Launcher.Download;
+using System.Globalization;
 using Launcher.Config;
 using Engine;
 
@@ -30,6 +32,9 @@ public partial class HotUpdate
     internal const string NoticeFailed = "21655";
     internal const string ModuleFailed = "21656";
     internal const string EnterFailed = "21657";
+
+    // A run that ran out of room on the device: "{0}" the megabytes needed, "{1}" those free.
+    internal const string OutOfSpaceText = "21670";
 
     // The buttons of the question that ends a failed run.
     internal const string TryAgainText = "21658";
@@ -121,12 +126,17 @@ public partial class HotUpdate
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
-        // A module refused by its checks says so; every other error names the step it ended.
-        string message = error is CodeModuleRejectedException ? ModuleRejectedTextId : step;
+        // A module refused by its checks and a full disk say so; every other error names the step it ended.
+        string message = error switch
+        {
+            CodeModuleRejectedException => GameManagerL.Text(ModuleRejectedTextId),
+            OutOfSpaceException space => OutOfSpaceMessage(space),
+            _ => GameManagerL.Text(step),
+        };
         bool again;
         try
         {
-            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(GameManagerL.Text(message), "",
+            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "",
                 GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
         }
         catch (Exception e)
@@ -137,6 +147,16 @@ public partial class HotUpdate
         }
         if (!again) Platform.Quit();
         return again;
+    }
+
+    /// <summary>The player reads how much room to make: the megabytes needed, rounded up, and those free.</summary>
+    private static string OutOfSpaceMessage(OutOfSpaceException space)
+    {
+        const long megabyte = 1024 * 1024;
+        long needed = space.Needed / megabyte + (space.Needed % megabyte == 0 ? 0 : 1);
+        return GameManagerL.Text(OutOfSpaceText)
+            .Replace("{0}", needed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", (space.Free / megabyte).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private void ShowStatus(string id) => set_desc(FormatText(id));

@@ -1,4 +1,5 @@
 using Launcher.Manifests;
+using Launcher.Download;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
@@ -58,7 +59,9 @@ public partial class HotUpdate
     /// <summary>
     /// Unpacks one archive on a worker of the thread pool while the frames go on; <see cref="progress2"/>
     /// follows the unpacked bytes. Completes on the calling (main) thread with true on success; a failed
-    /// archive has left the installed files as they were, and the log says why it failed.
+    /// archive has left the installed files as they were, and the log says why it failed. An archive that
+    /// does not fit raises <see cref="OutOfSpaceException"/>: it is not damaged, so it is kept, and neither
+    /// unpacking it again nor fetching it again could help until the player makes room.
     /// </summary>
     internal async Task<bool> ExtractZip(string path, string targetpath)
     {
@@ -66,6 +69,8 @@ public partial class HotUpdate
         int[] second = progress2;
         ZipExtraction outcome = await Task.Run(() => ZipExtractor.Unpack(path, targetpath, first, null, second, null));
         if (!outcome.Succeeded) DebugHelperL.Log("ExtractZip(): " + path + ": " + outcome.Result + ": " + outcome.Failure);
+        if (outcome.Result == ZipExtractResult.NoSpace)
+            throw new OutOfSpaceException(Path.GetFullPath(targetpath), outcome.SpaceNeeded, outcome.SpaceFree);
         return outcome.Succeeded;
     }
 
