@@ -4,7 +4,7 @@ using Engine;
 using Engine.Archives;
 
 // Unpacking a 256 MiB big level of 2,000 files, built by the content builder, with the engine's extraction
-// routine on a worker while the frame loop runs, against `unzip -o -q` on the same archive; and MD5 of a
+// routine on a worker inside the engine's frame loop, against `unzip -o -q` on the same archive; and MD5 of a
 // 256 MiB file with Util.md5file against `md5sum`. Rounds alternate between the two sides. Last, the launcher's
 // digest check of a 256 MiB patch in the frame loop, with the frame intervals it leaves.
 int rounds = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 3;
@@ -35,43 +35,35 @@ ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(src, "content.json")
 string zip = Path.Combine(tree, "3", "big.3.0.zip");
 Console.WriteLine($"archive {new FileInfo(zip).Length >> 20} MiB built in {build.Elapsed.TotalSeconds:F1} s");
 
-EngineRuntime.Start(new RuntimeOptions());
 var ours = new List<double>();
 var theirs = new List<double>();
-var frames = new List<double>();
+var unpackFrames = new List<double>();
+var unpackWork = new List<double>();
 for (int r = 0; r < rounds; r++)
 {
     string a = Path.Combine(root, "ours") + "/";
     string b = Path.Combine(root, "unzip");
     foreach (string d in new[] { a, b }) if (Directory.Exists(d)) Directory.Delete(d, true);
 
-    int[] counter = new int[1];
-    var watch = Stopwatch.StartNew();
-    Task<int> work = Task.Run(() => ZipExtractor.Extract(zip, a, new int[1], null, counter, null));
-    var frame = Stopwatch.StartNew();
-    while (!work.IsCompleted)
-    {
-        EngineRuntime.RunFrame();
-        _ = Volatile.Read(ref counter[0]);
-        frames.Add(frame.Elapsed.TotalMilliseconds);
-        frame.Restart();
-        Thread.Sleep(1);
-    }
-    int result = await work;
-    ours.Add(watch.Elapsed.TotalSeconds);
-    if (result != ZipExtractResult.Success) throw new InvalidOperationException("extraction failed: " + result);
+    var run = UnpackBench.UnpackRun.Unpack(zip, a, Path.Combine(root, "engine"));
+    ours.Add(run.Seconds);
+    unpackFrames.AddRange(run.FrameSeconds.Select(s => s * 1000));
+    unpackWork.AddRange(run.WorkSeconds.Select(s => s * 1000));
+    if (run.Outcome != ZipExtractResult.Success) throw new InvalidOperationException("extraction failed: " + run.Outcome);
 
-    watch.Restart();
+    var watch = Stopwatch.StartNew();
     using (Process p = Process.Start("unzip", ["-o", "-q", zip, "-d", b])!) p.WaitForExit();
     theirs.Add(watch.Elapsed.TotalSeconds);
     Console.WriteLine($"round {r + 1}: ours {ours[^1]:F2} s, unzip {theirs[^1]:F2} s");
 }
-frames.Sort();
+unpackFrames.Sort();
+unpackWork.Sort();
 double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
 Console.WriteLine($"unpack median: ours {Median(ours):F2} s, unzip {Median(theirs):F2} s, " +
                   $"ratio (unzip time / ours) {Median(theirs) / Median(ours):F2}");
-Console.WriteLine($"frames while unpacking: {frames.Count}, p99 {frames[(int)(frames.Count * 0.99)]:F2} ms " +
-                  $"(each frame includes a 1 ms pause)");
+Console.WriteLine($"frames while unpacking: {unpackFrames.Count} at {Quality.TargetFrameRate} fps, " +
+                  $"interval p50 {unpackFrames[unpackFrames.Count / 2]:F1} ms, p99 {unpackFrames[(int)(unpackFrames.Count * 0.99)]:F1} ms, " +
+                  $"max {unpackFrames[^1]:F1} ms; work per frame p99 {unpackWork[(int)(unpackWork.Count * 0.99)]:F2} ms");
 Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MiB");
 
 string big = Path.Combine(root, "big.bin");

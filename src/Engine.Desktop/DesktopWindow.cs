@@ -24,10 +24,17 @@ public sealed class DesktopWindow : IFrameBackend
         _options = options;
         _afterFrame = afterFrame;
         DesktopDisplay.Attach();
-        Raylib.InitAudioDevice();
+        var said = RaylibLog.Holding(Raylib.InitAudioDevice);
         _headlessAudio = Engine.Audio.AudioSystem.Backend;
-        if (Raylib.IsAudioDeviceReady()) Engine.Audio.AudioSystem.Backend = _audio = new RaylibAudio();
-        else EngineLog.Warning("audio: no sound device; audio sources stay silent");
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Engine.Audio.AudioSystem.Backend = _audio = new RaylibAudio();
+            foreach (var (type, text) in said) EngineLog.Write(type, text);
+        }
+        else
+        {
+            EngineLog.Warning("audio: no sound device; audio sources stay silent");
+        }
     }
 
     /// <summary>
@@ -41,7 +48,7 @@ public sealed class DesktopWindow : IFrameBackend
             EngineLog.Error("window: no display to open a window on");
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, string.IsNullOrEmpty(Platform.ProductName) ? "Launcher" : Platform.ProductName);
         if (!Raylib.IsWindowReady())
@@ -49,6 +56,9 @@ public sealed class DesktopWindow : IFrameBackend
             EngineLog.Error("window: could not be opened");
             return null;
         }
+        // The window library ends the loop on Escape by default; a player's key never ends the client, only
+        // closing the window does.
+        Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonQueue.Install();
         return new DesktopWindow(options, afterFrame);
     }

@@ -23,6 +23,7 @@ public sealed class ScreenshotImage
     public static ScreenshotImage? Load(string path)
     {
         if (!File.Exists(path)) return null;
+        RaylibLog.Route();
         var img = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
         if (img.Width <= 0) return null;
         var pixels = new Engine.Color[img.Width * img.Height];

@@ -1,17 +1,32 @@
 namespace Launcher.App;
 
 /// <summary>
-/// The command line: --headless (no window; each question is printed), --quit-after-handover (exit once the game
-/// scene is in: 1 when the run failed, 3 when a question needed a player), --agree (the player agrees to the user
-/// agreement, for scripts and fresh save directories), --screenshot FILE [--frames N] (save the window and exit; in
-/// the demo, after the hand-over). --demo marks a run against the demo content, which only the demo host serves.
+/// The command line of the launcher and of the demo host, which runs the launcher on it; <see cref="Usage"/>
+/// explains each option. --help asks for that text and nothing else.
 /// </summary>
 public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frames, bool Demo = false, bool QuitAfterHandover = false,
-    bool Agree = false)
+    bool Agree = false, bool Help = false)
 {
-    public const string Usage = "usage: Launcher.App [--headless] [--quit-after-handover] [--agree] [--screenshot FILE [--frames N]]";
+    public const string DemoCommand = "dotnet run --project tools/DemoHost -- --demo";
 
-    public const string DemoCommand = "dotnet run --project tools/DemoHost -- --demo [--headless] [--quit-after-handover] [--agree] [--screenshot FILE]";
+    private const int DefaultFrames = 60;
+
+    /// <summary>One line per option, for the launcher or (<paramref name="demo"/>) for the demo host.</summary>
+    public static string Usage(bool demo) => string.Join(Environment.NewLine,
+        demo ? "usage: " + DemoCommand + " [OPTION]..." : "usage: Launcher.App [OPTION]...",
+        "  --headless             run without a window; every question is printed with its text id",
+        "  --quit-after-handover  exit once the game scene is in: 1 when the run failed, 3 when a question needed a player",
+        "  --agree                agree to the user agreement before the start, for scripts and fresh save directories",
+        demo
+            ? "  --screenshot FILE      save the window to the PNG file FILE once the game scene has settled, then exit"
+            : "  --screenshot FILE      save the window to the PNG file FILE after --frames frames, then exit",
+        demo
+            ? "  --frames N             taken and unused: the demo's screenshot waits for the game scene instead"
+            : $"  --frames N             the frame --screenshot saves (default {DefaultFrames})",
+        demo
+            ? "  --demo                 run against the demo content, built and served here (the default of this host)"
+            : "  --demo                 refused: the demo runs from its own host, " + DemoCommand,
+        "  -h, --help             print this and exit");
 
     /// <returns>The options, or null with <paramref name="error"/> set.</returns>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -21,7 +36,7 @@ public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frame
         bool quit = false;
         bool agree = false;
         string? shot = null;
-        var frames = 60;
+        var frames = DefaultFrames;
         error = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -39,6 +54,8 @@ public sealed record AppOptions(bool Headless, string? ScreenshotPath, int Frame
                 case "--agree":
                     agree = true;
                     break;
+                case "--help" or "-h":
+                    return new AppOptions(false, null, frames, Help: true);
                 case "--screenshot" when i + 1 < args.Count:
                     shot = args[++i];
                     break;

@@ -17,12 +17,7 @@ internal static class AppStart
             var writer = type is LogType.Error or LogType.Exception or LogType.Assert ? Console.Error : Console.Out;
             writer.WriteLine(type is LogType.Exception && stack.Length > 0 ? $"[{type}] {message}\n{stack}" : $"[{type}] {message}");
         };
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // Ctrl+C quits like the client would: at the end of a frame, preferences saved.
-            e.Cancel = true;
-            EngineRuntime.Post(() => Platform.Quit());
-        };
+        StopSignals.Install();
         // Before the first widget wakes, so every label, sprite and button of every scene gets the client's behaviour.
         LauncherToolkitHooks.Install();
         if (new PackagedSceneSource().Find(StartScene) != null) _ = Scenes.Load(StartScene);

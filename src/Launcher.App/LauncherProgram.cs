@@ -17,6 +17,10 @@ public static class LauncherProgram
     public static int Run(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // Windows are made and driven on the thread the process started on (macOS allows no other), and the
+        // frame loop is their thread: a host that awaited before calling here must not go on on the pool.
+        if (Thread.CurrentThread.IsThreadPoolThread)
+            throw new InvalidOperationException("the launcher runs on the process's main thread, not on a thread-pool thread");
         using var watch = new HandoverWatch(options.QuitAfterHandover);
 
         AppStart.Start(ContentRoot);

@@ -5,8 +5,13 @@ var options = AppOptions.Parse(args, out var error);
 if (options == null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine(AppOptions.Usage);
+    Console.Error.WriteLine(AppOptions.Usage(demo: false));
     return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage(demo: false));
+    return 0;
 }
 if (options.Demo)
 {

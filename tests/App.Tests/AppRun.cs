@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace App.Tests;
@@ -42,6 +43,29 @@ internal sealed class AppRun : IDisposable
 
     public AppRun Start(string dll, params string[] args) => Run(dll, args, null);
 
+    /// <summary>A copy of the build of <paramref name="dll"/> inside the run's folder, to change before it runs; the copy's path.</summary>
+    public string CopyOf(string dll)
+    {
+        string built = Path.GetDirectoryName(dll)!;
+        string copy = Path.Combine(Folder, "app-" + Path.GetFileNameWithoutExtension(dll));
+        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(copy, Path.GetRelativePath(built, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return Path.Combine(copy, Path.GetFileName(dll));
+    }
+
+    /// <summary>Like <see cref="Start"/>, sending the signal numbered <paramref name="signal"/> once a line holding <paramref name="line"/> is out.</summary>
+    public AppRun StartAndSignal(string dll, int signal, string line, params string[] args) => Run(dll, args, null, p =>
+    {
+        lock (_output)
+            while (!_output.ToString().Contains(line, StringComparison.Ordinal))
+                if (!Monitor.Wait(_output, Hang)) throw new TimeoutException($"no line \"{line}\" came:\n{_output}");
+        Assert.Equal(0, kill(p.Id, signal));
+    });
+
     /// <summary>Like <see cref="Start"/> for a run that opens a window: it gets a display of its own where one can be had.</summary>
     public AppRun StartInWindow(string dll, params string[] args)
     {
@@ -49,12 +73,15 @@ internal sealed class AppRun : IDisposable
         return Run(dll, args, display?.Name);
     }
 
-    private AppRun Run(string dll, string[] args, string? display)
+    private AppRun Run(string dll, string[] args, string? display, Action<Process>? whileRunning = null)
     {
         var info = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(dll);
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = UserData;
+        // Whatever the run keeps in the temp folder (the demo's content cache, the runtime's files of a process
+        // that does not end cleanly) goes with the run's folder.
+        info.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(Folder, "tmp")).FullName;
         if (display != null) info.Environment["DISPLAY"] = display;
         using var p = new Process { StartInfo = info };
         p.OutputDataReceived += (_, e) => Add(e.Data);
@@ -62,6 +89,7 @@ internal sealed class AppRun : IDisposable
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke(p);
         if (!p.WaitForExit(Hang))
         {
             p.Kill(entireProcessTree: true);
@@ -75,8 +103,15 @@ internal sealed class AppRun : IDisposable
     private void Add(string? line)
     {
         if (line == null) return;
-        lock (_output) _output.AppendLine(line);
+        lock (_output)
+        {
+            _output.AppendLine(line);
+            Monitor.PulseAll(_output);
+        }
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     public void Dispose()
     {

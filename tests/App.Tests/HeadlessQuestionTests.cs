@@ -41,19 +41,12 @@ public sealed class HeadlessQuestionTests : IDisposable
     /// <summary>A copy of the launcher's build whose packaged settings send every request to <paramref name="baseUrl"/>.</summary>
     private string LauncherPointedAt(string baseUrl)
     {
-        string built = Path.GetDirectoryName(AppsUnderTest.LauncherApp)!;
-        string copy = Path.Combine(_run.Folder, "app");
-        foreach (string file in Directory.EnumerateFiles(built, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(built, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string settingsFile = Path.Combine(copy, "content", "launcher", "settings.json");
+        string app = _run.CopyOf(AppsUnderTest.LauncherApp);
+        string settingsFile = Path.Combine(Path.GetDirectoryName(app)!, "content", "launcher", "settings.json");
         JsonNode settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
         JsonObject endpoints = settings["endpoints"]!.AsObject();
         foreach (string name in endpoints.Select(e => e.Key).ToList()) endpoints[name] = baseUrl;
         File.WriteAllText(settingsFile, settings.ToJsonString());
-        return Path.Combine(copy, Path.GetFileName(AppsUnderTest.LauncherApp));
+        return app;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Screen.Tests;
 
 namespace App.Tests;
@@ -43,6 +44,18 @@ public sealed class ShippedLauncherTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         // The start-up logger counts starts in the preferences, the first thing the launcher scene stores.
         Assert.Contains("\"debugsaveint\"", run.Preferences ?? "no preferences file:\n" + run.Output);
+    }
+
+    [ScreenFact]
+    public void A_window_run_prints_no_line_of_the_window_library_or_its_sound_system()
+    {
+        using var run = new AppRun();
+        run.StartInWindow(AppsUnderTest.LauncherApp, "--screenshot", Path.Combine(run.Folder, "shot.png"), "--frames", "5");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        string[] lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        // The window library's own prefixes, and the sound system's when it finds no device.
+        Assert.DoesNotContain(lines, l => Regex.IsMatch(l, "^(TRACE|DEBUG|INFO|WARNING|ERROR|FATAL): |^ALSA lib "));
+        Assert.InRange(lines.Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)), 0, 1);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Engine.Net.Tests;
 
@@ -42,12 +41,7 @@ public class BetweenFramesTests : NetTest
     private NetRequest SendAndReceive(string name, DownloadHandler handler)
     {
         var request = new NetRequest(Url(name), "GET", handler).Send();
-        var watch = Stopwatch.StartNew();
-        while (!request.IsReceived)
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30)) Assert.Fail("the answer did not arrive");
-            Thread.Yield();
-        }
+        FramePump.WaitOffThread(() => request.IsReceived);
         return request;
     }
 

@@ -56,9 +56,7 @@ public class BodyReadingTests
 
         // Room again: the reader goes on.
         foreach (var (buffer, n) in pieces) queue.Return(buffer);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!body.Waiting && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
-        Assert.True(body.Waiting);
+        FramePump.WaitOffThread(() => body.Waiting);
         body.Supply(TrickleStream.Record);
     }
 

@@ -42,7 +42,7 @@ public class HostileAnswerTests : NetTest
     {
         await using var server = new ScriptedHttpServer((_, s) => Answer(answer, s));
         var request = NetRequest.Get(server.Url("/serverlist.xml")).Send();
-        PumpUntil(() => request.IsDone && server.SentPerConnection.Count == 1);
+        FramePump.UntilOffThread(() => request.IsDone && server.SentPerConnection.Count == 1);
 
         Assert.Equal(result, request.Result);
         if (error.Length == 0) Assert.Equal("", request.Error);
@@ -80,7 +80,7 @@ public class HostileAnswerTests : NetTest
     {
         await using var server = new ScriptedHttpServer(Redirects);
         var request = NetRequest.Get(server.Url(target)).Send();
-        PumpUntil(() => request.IsDone && server.SentPerConnection.Count == requests);
+        FramePump.UntilOffThread(() => request.IsDone && server.SentPerConnection.Count == requests);
 
         Assert.Equal(result, request.Result);
         Assert.Contains(error, request.Error);

@@ -111,7 +111,7 @@ public class NetRequestTests : NetTest
         var handler = new RecordingHandler();
         var request = new NetRequest(Url("big.bin"), "GET", handler).Send();
         var progress = new List<float>();
-        PumpUntil(() =>
+        FramePump.UntilOffThread(() =>
         {
             progress.Add(request.DownloadProgress);
             return request.IsDone;
@@ -137,9 +137,8 @@ public class NetRequestTests : NetTest
         };
         // Let both bodies pile up whole before the first frame hands anything on: otherwise a slow start of
         // one answer lets the other finish alone.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!requests.All(r => r.IsReceived) && watch.Elapsed < TimeSpan.FromSeconds(30)) Thread.Yield();
-        PumpUntil(() => requests.All(r => r.IsDone));
+        FramePump.WaitOffThread(() => requests.All(r => r.IsReceived));
+        FramePump.UntilOffThread(() => requests.All(r => r.IsDone));
 
         for (int i = 0; i < 2; i++)
         {
@@ -159,7 +158,7 @@ public class NetRequestTests : NetTest
         Server.Faults.Set("slow.bin", Fault.Trickle(2_000));
         var request = new NetRequest(Url("slow.bin"), "GET", new RecordingHandler()) { Timeout = 10 };
         request.Send();
-        PumpUntil(() => request.DownloadedBytes > 0);
+        FramePump.UntilOffThread(() => request.DownloadedBytes > 0);
         Clock.Advance(9.9);
         EngineRuntime.RunFrame();
         Assert.False(request.IsDone);
@@ -178,7 +177,7 @@ public class NetRequestTests : NetTest
         Server.Faults.Set("a.bin", Fault.StallFor(TimeSpan.FromMinutes(5), afterBytes: 10_000));
         var handler = new RecordingHandler();
         var request = new NetRequest(Url("a.bin"), "GET", handler).Send();
-        PumpUntil(() => request.DownloadedBytes == 10_000);
+        FramePump.UntilOffThread(() => request.DownloadedBytes == 10_000);
 
         request.Dispose();
         Assert.True(request.IsDone);

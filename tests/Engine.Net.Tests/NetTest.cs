@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ContentServing;
 using Engine.Net;
 
@@ -34,19 +33,7 @@ public abstract class NetTest : IAsyncLifetime
 
     protected string Url(string name) => Server.UrlOf(name);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; the time limit only catches a hang.</summary>
-    protected static void PumpUntil(Func<bool> done, double safetySeconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > safetySeconds) Assert.Fail("condition not reached in time");
-            EngineRuntime.RunFrame();
-            Thread.Yield();
-        }
-    }
-
-    protected static void PumpUntilDone(NetRequest request) => PumpUntil(() => request.IsDone);
+    protected static void PumpUntilDone(NetRequest request) => FramePump.UntilOffThread(() => request.IsDone);
 
     /// <summary>A port nothing listens on.</summary>
     protected static int ClosedPort()

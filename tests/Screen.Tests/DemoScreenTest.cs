@@ -16,7 +16,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
 
     // As the launcher asks for it: the big level's directory ends in "/" and the downloader puts another "/"
     // before the part's name. A fault set on any other spelling of the path never strikes.
-    private static readonly string FirstBigPart =
+    internal static readonly string FirstBigPart =
         "/" + LauncherWindow.ChannelPath + "/" + DemoContent.ResourceVersion + "//big." + DemoContent.ResourceVersion + ".0.zip";
 
     private LauncherWindow _window = null!;
@@ -69,8 +69,8 @@ public sealed class DemoScreenTest : IAsyncLifetime
             "the first big part did not come slowly; served: " + Served());
         Assert.Null(root_guil._instance!.tishi_dialog_box is { ActiveSelf: true } ? "a question" : null);
 
-        File.Copy(download, Path.Combine(Path.GetTempPath(), "launcher-demo-download-screen-test.png"), true);
-        File.Copy(hall, Path.Combine(Path.GetTempPath(), "launcher-demo-hall-screen-test.png"), true);
+        TestPictures.Keep(download, "demo-download");
+        TestPictures.Keep(hall, "demo-hall");
         // scripts/screenshots.sh sets this to docs/, whose pictures the README shows.
         if (Environment.GetEnvironmentVariable(PicturesDirVariable) is { Length: > 0 } pictures)
         {

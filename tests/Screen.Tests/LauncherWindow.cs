@@ -32,8 +32,8 @@ internal sealed class LauncherWindow : IAsyncDisposable
     {
         var window = await ServeAsync();
         string modules = Path.Combine(AppContext.BaseDirectory, "modules");
-        // Built once for the module and scene at hand; later windows copy what was built.
-        DemoContent.BuildCached(DemoContent.DefaultCacheDirectory, window.Served, window.Server.UrlOf(ChannelPath), ChannelId,
+        // Built for each window, not into the demo's cache in the temp folder, which a test run must leave as it found it.
+        DemoContent.Build(window.Served, window.Server.UrlOf(ChannelPath), ChannelId,
             File.ReadAllBytes(Path.Combine(modules, "gamecode.dll")), File.ReadAllBytes(Path.Combine(modules, "game_main.scene.json")));
         return window;
     }
@@ -74,7 +74,7 @@ internal sealed class LauncherWindow : IAsyncDisposable
 
     /// <summary>
     /// Runs the window until <paramref name="shotWhen"/> holds, saves that frame as <paramref name="name"/>.png
-    /// (a copy stays in the temp folder to look at) and returns it; <paramref name="perFrame"/> runs every frame.
+    /// (kept to look at where <see cref="TestPictures"/> is asked) and returns it; <paramref name="perFrame"/> runs every frame.
     /// </summary>
     public ScreenshotImage RunUntilShot(string name, Func<bool> shotWhen, Action? perFrame = null) =>
         WindowShots.Until(_dir, name, Width, Height, shotWhen, perFrame);

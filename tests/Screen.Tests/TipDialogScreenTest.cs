@@ -82,7 +82,7 @@ public class TipDialogScreenTest : IDisposable
         Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, ScreenshotPath = png, ScreenshotAfterFrames = 4 }));
         var shot = ScreenshotImage.Load(png);
         Assert.NotNull(shot);
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-dialog-screen-test.png"), true);
+        TestPictures.Keep(png, "dialog");
 
         Engine.Color At(float x, float y) => shot![(int)(x + 400), (int)(300 - y)];
         bool Gold(Engine.Color c) => c is { R: > 0.7f, G: > 0.5f, B: < 0.4f };

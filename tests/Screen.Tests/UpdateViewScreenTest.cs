@@ -63,7 +63,7 @@ public class UpdateViewScreenTest : IDisposable
 
         var shot = ScreenshotImage.Load(png);
         Assert.NotNull(shot);
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-update-view-screen-test.png"), true);
+        TestPictures.Keep(png, "update-view");
         Engine.Color At(float x, float y) => shot![(int)(x + 400), (int)(300 - y)];
         int Count(float x0, float x1, float y0, float y1, Func<Engine.Color, bool> match)
         {

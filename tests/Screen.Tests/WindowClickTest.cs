@@ -62,7 +62,7 @@ public sealed class WindowClickTest : IDisposable
 
         Assert.Equal(1, counter.Clicks);
         ScreenshotImage shot = ScreenshotImage.Load(png)!;
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-one-frame-click-screen-test.png"), true);
+        TestPictures.Keep(png, "one-frame-click");
         Engine.Color centre = shot[320 - 100, 200 - 50];
         Assert.True(centre.G > 0.8f && centre.R < 0.2f, "button after the click: " + centre);
     }

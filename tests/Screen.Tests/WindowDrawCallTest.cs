@@ -60,7 +60,7 @@ public class WindowDrawCallTest : IDisposable
         Assert.Equal(3102, renderer.Material!.RenderQueue);
 
         var shot = ScreenshotImage.Load(png)!;
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-drawcalls-test.png"), true);
+        TestPictures.Keep(png, "drawcalls");
         Engine.Color At(float x, float y) => shot[(int)(x + 200), (int)(150 - y)];
         Assert.True(At(0, 0) is { G: > 0.9f, R: < 0.1f }, "overlap shows the later panel: " + At(0, 0));
         Assert.True(At(-60, 0) is { R: > 0.9f, G: < 0.1f }, "the earlier panel's sprite beside it: " + At(-60, 0));

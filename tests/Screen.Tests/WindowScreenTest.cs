@@ -91,7 +91,7 @@ public class WindowScreenTest : IDisposable
         Assert.True(DesktopHost.Run(new DesktopHostOptions { Width = 800, Height = 600, ScreenshotPath = png, ScreenshotAfterFrames = 3 }));
         var shot = ScreenshotImage.Load(png);
         Assert.NotNull(shot);
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-screen-test.png"), true);
+        TestPictures.Keep(png, "window");
         Assert.Equal((800, 600), (shot!.Width, shot.Height));
 
         Engine.Color At(float x, float y) => shot[(int)(x + 400), (int)(300 - y)];

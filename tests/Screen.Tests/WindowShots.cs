@@ -8,7 +8,7 @@ internal static class WindowShots
 {
     /// <summary>
     /// Runs the window as fast as it draws until <paramref name="when"/> holds, saves that frame as
-    /// <paramref name="dir"/>/<paramref name="name"/>.png (a copy stays in the temp folder to look at) and returns
+    /// <paramref name="dir"/>/<paramref name="name"/>.png (kept to look at where <see cref="TestPictures"/> is asked) and returns
     /// it; <paramref name="perFrame"/> runs every frame.
     /// </summary>
     public static ScreenshotImage Until(string dir, string name, int width, int height, Func<bool> when, Action? perFrame = null) =>
@@ -40,7 +40,7 @@ internal static class WindowShots
         string png = Path.Combine(dir, name + ".png");
         Assert.True(DesktopHost.Run(options(png), perFrame));
         Assert.True(File.Exists(png), name + ": the awaited frame was never drawn");
-        File.Copy(png, Path.Combine(Path.GetTempPath(), "launcher-" + name + "-screen-test.png"), true);
+        TestPictures.Keep(png, name);
         return ScreenshotImage.Load(png)!;
     }
 }

@@ -18,6 +18,9 @@ internal static class XDoTool
     /// <summary>Moves over <paramref name="button"/> and clicks: press and release at once.</summary>
     public static void Click(SceneObject button) => Run("mousemove", "--window", "%1", Pixel(button), "click", "1");
 
+    /// <summary>Gives the window the keyboard and presses and releases <paramref name="key"/> (an X key name).</summary>
+    public static void Key(string key) => Run("windowfocus", "--sync", "%1", [], "key", key);
+
     private static string[] Pixel(SceneObject button)
     {
         Rect r = button.GetComponent<BoxCollider>()!.WorldRect;

@@ -7,9 +7,22 @@ var options = AppOptions.Parse(args, out var error);
 if (options == null)
 {
     Console.Error.WriteLine(error);
-    Console.Error.WriteLine("usage: " + AppOptions.DemoCommand);
+    Console.Error.WriteLine(AppOptions.Usage(demo: true));
     return 2;
 }
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage(demo: true));
+    return 0;
+}
 
-await using DemoMode demo = await DemoMode.StartAsync(AppContext.BaseDirectory, LauncherProgram.ContentRoot);
-return LauncherProgram.Run(options with { Demo = true });
+// Waited for here rather than awaited: the launcher's window and frame loop must stay on the process's main thread.
+DemoMode demo = DemoMode.StartAsync(AppContext.BaseDirectory, LauncherProgram.ContentRoot).GetAwaiter().GetResult();
+try
+{
+    return LauncherProgram.Run(options with { Demo = true });
+}
+finally
+{
+    demo.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

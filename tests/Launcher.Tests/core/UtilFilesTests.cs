@@ -96,12 +96,7 @@ public sealed class UtilFilesTests : IDisposable
             done = true;
         });
         // The write completes on the thread pool; each frame drains what its completion posted back.
-        for (int i = 0; i < 100_000 && !done; i++)
-        {
-            EngineRuntime.RunFrame();
-            if (!done) Thread.Yield();
-        }
-        Assert.True(done);
+        FramePump.UntilOffThread(() => done);
         Assert.Equal(main, resumedOn);
     }
 }

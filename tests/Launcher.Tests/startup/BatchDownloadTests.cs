@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using ContentServing;
 using Engine;
@@ -79,7 +78,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     /// </summary>
     private List<ServedRequest> Gets(string name, int count)
     {
-        PumpUntil(() => Gets(name).Count >= count);
+        FramePump.UntilOffThread(() => Gets(name).Count >= count);
         return Gets(name);
     }
 
@@ -90,7 +89,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     /// </summary>
     private void AssertResumedWith(string name, string range)
     {
-        PumpUntil(() => Gets(name).Any(r => r.Range == range));
+        FramePump.UntilOffThread(() => Gets(name).Any(r => r.Range == range));
         Assert.Contains(range, Gets(name).Select(r => r.Range));
     }
 
@@ -105,19 +104,6 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
     private Task Begin(StreamConfig batch) =>
         Begin(() => Manager.DownLoad(batch, BaseUrl, (done, total, speed) => _progress.Add((done, total, speed))));
-
-    /// <summary>Runs frames until <paramref name="done"/> holds; the real-time bound only catches a hang.</summary>
-    private static void PumpUntil(Func<bool> done, Action? eachFrame = null)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(30)) Assert.Fail("condition not reached in time");
-            eachFrame?.Invoke();
-            EngineRuntime.RunFrame();
-            Thread.Yield();
-        }
-    }
 
     /// <summary>
     /// Moves the engine clock a second per frame while the batch's first attempt runs and
@@ -135,7 +121,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
     private static void Finish(Task batch)
     {
-        PumpUntil(() => batch.IsCompleted);
+        FramePump.UntilOffThread(() => batch.IsCompleted);
         batch.GetAwaiter().GetResult();
     }
 
@@ -151,15 +137,15 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         var entries = Manager._downLoads;
         Assert.Equal(new[] { true, true, true, true, true, true, false, false }, entries.Select(e => e.webRequest != null));
-        PumpUntil(() => entries[6].webRequest != null);
+        FramePump.UntilOffThread(() => entries[6].webRequest != null);
         Assert.Equal(20_000, Length("part2.bin"));
         Assert.Null(entries[7].webRequest);
         Assert.False(batch.IsCompleted);
 
         // The hanging parts end their attempt by the stall rule once each has taken its fault; the next
         // attempt resumes each of them.
-        PumpUntil(() => batch.IsCompleted,
-            AdvanceWhileFirstAttempt(() => files.Take(7).All(f => Length(f.Item1) == (f.Item1 == "part2.bin" ? 20_000 : 1000))));
+        FramePump.UntilOffThread(() => batch.IsCompleted,
+            eachFrame: AdvanceWhileFirstAttempt(() => files.Take(7).All(f => Length(f.Item1) == (f.Item1 == "part2.bin" ? 20_000 : 1000))));
         batch.GetAwaiter().GetResult();
         foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
         AssertResumedWith("part0.bin", "bytes=1000-20000");
@@ -197,11 +183,11 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Task batch = Begin(Batch(("a.bin", 1000)));
 
-        LauncherScene.RunUntil(() => _gui.tishi_dialog_box!.ActiveSelf);
+        FramePump.Until(() => _gui.tishi_dialog_box!.ActiveSelf);
         Assert.Equal("Download 0 MB over mobile data?", _gui.tishi_dialog_box!.GetComponent<tishi_box>()!.text!.Text);
         Assert.False(batch.IsCompleted);
         LauncherScene.Click(_gui, "queding");
-        LauncherScene.RunUntil(() => batch.IsCompleted);
+        FramePump.Until(() => batch.IsCompleted);
         Assert.True(batch.IsCompletedSuccessfully);
         Assert.Empty(_server.Requests);
     }
@@ -244,7 +230,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Task batch = Begin(Batch(("a.bin", 10_000)));
         var first = Manager._downLoads[0].webRequest!;
-        PumpUntil(() => first.IsDone && Length("a.bin") == 5000);
+        FramePump.UntilOffThread(() => first.IsDone && Length("a.bin") == 5000);
 
         // A short success keeps its slot: nothing more is asked for in this attempt.
         for (int i = 0; i < 5; i++) EngineRuntime.RunFrame();
@@ -284,7 +270,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Task batch = Begin(Batch(("slow.bin", 50_000), ("bad.bin", 5000)));
         var slowRequest = Manager._downLoads[0].webRequest!;
-        PumpUntil(() => log.Has("bad.bin:"));
+        FramePump.UntilOffThread(() => log.Has("bad.bin:"));
         long kept = Length("slow.bin");
         Assert.Equal("Request aborted", slowRequest.Error);
         Finish(batch);
@@ -322,7 +308,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         _server.Faults.Set("b.bin", fault, times: 1);
 
         Task batch = Begin(Batch(("b.bin", 6000), ("c.bin", 6000)));
-        PumpUntil(() => batch.IsCompleted, AdvanceWhileFirstAttempt(() => Length("b.bin") == 3000 && Length("c.bin") == 6000));
+        FramePump.UntilOffThread(() => batch.IsCompleted, eachFrame: AdvanceWhileFirstAttempt(() => Length("b.bin") == 3000 && Length("c.bin") == 6000));
         batch.GetAwaiter().GetResult();
 
         Assert.True(Md5(served) == Md5OnDisk("b.bin"), kind);
@@ -337,7 +323,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         _server.Faults.Set("a.bin", Fault.Missing());
 
         Task batch = Begin(Batch(("a.bin", 1000)));
-        PumpUntil(() => _gui.tishi_dialog_box!.ActiveSelf);
+        FramePump.UntilOffThread(() => _gui.tishi_dialog_box!.ActiveSelf);
 
         Assert.Equal("Network error", _gui.tishi_dialog_box!.GetComponent<tishi_box>()!.text!.Text);
         Assert.Equal(10, Gets("a.bin", 10).Count);
@@ -428,7 +414,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         using var log = new LogCapture();
 
         Task batch = Begin(Batch(("a.bin", 10_000)));
-        PumpUntil(() => batch.IsCompleted);
+        FramePump.UntilOffThread(() => batch.IsCompleted);
 
         var error = Assert.IsType<OutOfSpaceException>(batch.Exception!.InnerException);
         Assert.Equal(6000, error.Needed);
@@ -475,7 +461,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         int most = 0;
 
         Task batch = Begin(Batch(files.Select(f => (f.Item1, 5000L)).ToArray()));
-        PumpUntil(() => batch.IsCompleted, () => most = Math.Max(most, OpenInStore()));
+        FramePump.UntilOffThread(() => batch.IsCompleted, eachFrame: () => most = Math.Max(most, OpenInStore()));
         batch.GetAwaiter().GetResult();
 
         Assert.InRange(most, 1, Manager._threadcount);
@@ -565,13 +551,13 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Manager._openFile = path => new CountingFile(path);
 
         Task batch = Begin(Batch(files.Select(f => (f.Item1, 20_000L)).ToArray()));
-        PumpUntil(() => files.All(f => Length(f.Item1) == (f.Item1 == "part0.bin" ? 1000 : 20_000)));
+        FramePump.UntilOffThread(() => files.All(f => Length(f.Item1) == (f.Item1 == "part0.bin" ? 1000 : 20_000)));
         int reads = CountingFile.LengthReads;
         for (int i = 0; i < 50; i++) EngineRuntime.RunFrame();
 
         Assert.Equal(reads, CountingFile.LengthReads);
         Assert.InRange(reads, count, 2 * count); // each file as its request opens it, and as the request is made
-        PumpUntil(() => batch.IsCompleted, AdvanceWhileFirstAttempt(() => Length("part0.bin") == 1000));
+        FramePump.UntilOffThread(() => batch.IsCompleted, eachFrame: AdvanceWhileFirstAttempt(() => Length("part0.bin") == 1000));
         batch.GetAwaiter().GetResult();
         foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
     }
@@ -596,7 +582,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
 
         Task batch = Begin(Batch(("b.bin", 300_000), ("c.bin", 300_000)));
         var stall = AdvanceWhileFirstAttempt(() => Length("b.bin") == 3000 && Length("c.bin") == 300_000);
-        PumpUntil(() => batch.IsCompleted, () =>
+        FramePump.UntilOffThread(() => batch.IsCompleted, eachFrame: () =>
         {
             foreach (var entry in Manager._downLoads) Assert.True(Length(entry.name!) == entry.length, kind + ": " + entry.name);
             stall();

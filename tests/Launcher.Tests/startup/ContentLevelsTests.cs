@@ -1,5 +1,4 @@
 using Launcher.Manifests;
-using System.Diagnostics;
 using ContentBuilder;
 using ContentServing;
 using Engine;
@@ -157,23 +156,15 @@ public sealed class ContentLevelsTests : IAsyncLifetime
     private List<string> Run(Func<Task> routine, Action<string>? onDialog = null)
     {
         var dialogs = new List<string>();
-        Task task = LauncherScene.OnMain(async () => { await routine(); return true; });
-        var watch = Stopwatch.StartNew();
-        while (!task.IsCompleted)
+        FramePump.Run(async () => { await routine(); return true; }, eachFrame: () =>
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(60)) Assert.Fail("the routine never completed");
-            EngineRuntime.RunFrame();
             SceneObject box = _gui.tishi_dialog_box!;
-            if (box.ActiveSelf)
-            {
-                string text = box.GetComponent<tishi_box>()!.text!.Text;
-                dialogs.Add(text);
-                onDialog?.Invoke(text);
-                LauncherScene.Click(_gui, "queding");
-            }
-            Thread.Yield();
-        }
-        task.GetAwaiter().GetResult();
+            if (!box.ActiveSelf) return;
+            string text = box.GetComponent<tishi_box>()!.text!.Text;
+            dialogs.Add(text);
+            onDialog?.Invoke(text);
+            LauncherScene.Click(_gui, "queding");
+        });
         return dialogs;
     }
 
@@ -353,13 +344,13 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         using var digest = new HeldDigest();
         _hot.FileDigest = digest.Digest;
 
-        Task levels = LauncherScene.OnMain(async () => { await _hot.CheckAssetsVer(); return true; });
+        Task levels = FramePump.OnMain(async () => { await _hot.CheckAssetsVer(); return true; });
         digest.RunFramesWhileHeld(levels);
 
         Assert.Equal("3.2.2", Dotted(Local));
 
         digest.Release();
-        LauncherScene.PumpUntil(() => levels.IsCompleted);
+        FramePump.UntilOffThread(() => levels.IsCompleted);
         levels.GetAwaiter().GetResult();
         Assert.Equal(Patch(3, "Patch (1/1)"), _events);
         Assert.Equal("patch 3", DataFile("p3.bundle"));

@@ -69,8 +69,8 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         UseBaseUrls(ClosedBaseUrl(), _server.UrlOf("b/"));
         AddFile("b/ch/serverlist.xml", "<root/>");
 
-        Task<string> text = LauncherScene.OnMain(() => Dl.RequestText("serverlist.xml"));
-        LauncherScene.PumpUntil(() => text.IsCompleted && _server.Requests.Count > 0);
+        Task<string> text = FramePump.OnMain(() => Dl.RequestText("serverlist.xml"));
+        FramePump.UntilOffThread(() => text.IsCompleted && _server.Requests.Count > 0);
 
         Assert.Equal("<root/>", text.Result);
         ServedRequest served = Assert.Single(_server.Requests);
@@ -80,9 +80,9 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
     [Fact]
     public void A_failed_series_alternates_the_base_urls_then_the_dialog_starts_a_new_series_on_the_primary()
     {
-        Task<string> text = LauncherScene.OnMain(() => Dl.RequestText("notice.txt"));
+        Task<string> text = FramePump.OnMain(() => Dl.RequestText("notice.txt"));
         // The server logs a request after answering it, so the last answer can be read before it is logged.
-        LauncherScene.PumpUntil(() => DialogShows("Network error") && Served("notice.txt").Count == 10);
+        FramePump.UntilOffThread(() => DialogShows("Network error") && Served("notice.txt").Count == 10);
 
         // 404 is a failed attempt, not an empty success.
         List<ServedRequest> first = Served("notice.txt");
@@ -93,7 +93,7 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
 
         AddFile("a/ch/notice.txt", "news");
         LauncherScene.Click(_gui, "cancle");
-        LauncherScene.PumpUntil(() => text.IsCompleted && Served("notice.txt").Count == 11);
+        FramePump.UntilOffThread(() => text.IsCompleted && Served("notice.txt").Count == 11);
 
         Assert.Equal("news", text.Result);
         ServedRequest fresh = Served("notice.txt")[^1];
@@ -108,8 +108,8 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         _server.Faults.Set("/lvl/version.json", Fault.Status(503), times: 3);
         var progress = new List<float>();
 
-        Task<string> body = LauncherScene.OnMain(() => Dl.DownloadData(_server.UrlOf("lvl/version.json"), progress.Add));
-        LauncherScene.PumpUntil(() => body.IsCompleted && _server.Requests.Count == 4);
+        Task<string> body = FramePump.OnMain(() => Dl.DownloadData(_server.UrlOf("lvl/version.json"), progress.Add));
+        FramePump.UntilOffThread(() => body.IsCompleted && _server.Requests.Count == 4);
         int calls = progress.Count;
         for (int i = 0; i < 3; i++) EngineRuntime.RunFrame();
 
@@ -128,18 +128,18 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         _server.Faults.Set("/lvl/zipfile.json", Fault.Trickle(2_000), times: 1);
         var progress = new List<(double Time, float Value)>();
 
-        Task<string> body = LauncherScene.OnMain(() =>
+        Task<string> body = FramePump.OnMain(() =>
             Dl.DownloadData(_server.UrlOf("lvl/zipfile.json"), p => progress.Add((EngineTime.TimeAsDouble, p))));
-        LauncherScene.PumpUntil(() => progress.Any(p => p.Value > 0));
+        FramePump.UntilOffThread(() => progress.Any(p => p.Value > 0));
         double sent = progress[0].Time;
 
         _clock.Advance(9.9);
         float before = progress[^1].Value;
-        LauncherScene.PumpUntil(() => progress[^1].Value > before);
+        FramePump.UntilOffThread(() => progress[^1].Value > before);
         Assert.All(progress, p => Assert.True(p.Value > 0 || p.Time < sent + 9.9, "a new attempt began before 10 s"));
 
         _clock.Advance(0.1);
-        LauncherScene.PumpUntil(() => body.IsCompleted);
+        FramePump.UntilOffThread(() => body.IsCompleted);
 
         Assert.Equal(200_000, body.Result.Length);
         // The second attempt's first check, right after it was sent at the 10 s mark.
@@ -151,8 +151,8 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
     {
         AddFile("p/patch_3.zip", new string('x', 123_456));
 
-        Task<long> length = LauncherScene.OnMain(() => Dl.GetLength(_server.UrlOf("p/patch_3.zip")));
-        LauncherScene.PumpUntil(() => length.IsCompleted && _server.Requests.Count > 0);
+        Task<long> length = FramePump.OnMain(() => Dl.GetLength(_server.UrlOf("p/patch_3.zip")));
+        FramePump.UntilOffThread(() => length.IsCompleted && _server.Requests.Count > 0);
 
         Assert.Equal(123_456, length.Result);
         Assert.Equal("HEAD", Assert.Single(_server.Requests).Method);
@@ -164,8 +164,8 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         AddFile("p/patch_3.zip", new string('x', 1000));
         _server.Faults.Set("/p/patch_3.zip", Fault.WithoutLength());
 
-        Task<long> length = LauncherScene.OnMain(() => Dl.GetLength(_server.UrlOf("p/patch_3.zip")));
-        LauncherScene.PumpUntil(() => length.IsCompleted && _server.Requests.Count > 0);
+        Task<long> length = FramePump.OnMain(() => Dl.GetLength(_server.UrlOf("p/patch_3.zip")));
+        FramePump.UntilOffThread(() => length.IsCompleted && _server.Requests.Count > 0);
         for (int i = 0; i < 5; i++) EngineRuntime.RunFrame();
 
         Assert.IsType<FormatException>(length.Exception!.InnerException);
@@ -184,25 +184,25 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
     {
         Platform.Reachability = reachability;
 
-        Task consent = LauncherScene.OnMain(async () => { await Dl.CheckNetwork(size); return true; });
+        Task consent = FramePump.OnMain(async () => { await Dl.CheckNetwork(size); return true; });
         if (question is null)
         {
-            LauncherScene.RunUntil(() => consent.IsCompleted, maxFrames: 3);
+            FramePump.Until(() => consent.IsCompleted, maxFrames: 3);
             Assert.False(_gui.tishi_dialog_box!.ActiveSelf);
             return;
         }
 
         // Cancel only asks again.
-        LauncherScene.RunUntil(() => DialogShows(question));
+        FramePump.Until(() => DialogShows(question));
         LauncherScene.Click(_gui, "cancle");
-        LauncherScene.RunUntil(() => DialogShows(question));
+        FramePump.Until(() => DialogShows(question));
         Assert.False(consent.IsCompleted);
         LauncherScene.Click(_gui, "queding");
-        LauncherScene.RunUntil(() => consent.IsCompleted);
+        FramePump.Until(() => consent.IsCompleted);
         Assert.True(Dl.canliuliangdownload);
 
-        Task again = LauncherScene.OnMain(async () => { await Dl.CheckNetwork(size); return true; });
-        LauncherScene.RunUntil(() => again.IsCompleted, maxFrames: 3);
+        Task again = FramePump.OnMain(async () => { await Dl.CheckNetwork(size); return true; });
+        FramePump.Until(() => again.IsCompleted, maxFrames: 3);
         Assert.False(_gui.tishi_dialog_box!.ActiveSelf);
     }
 
@@ -215,10 +215,10 @@ public sealed class DownLoadManagerTests : IAsyncLifetime
         Launcher.Dialog.PlayerQuestions.Asked += Record;
         try
         {
-            Task consent = LauncherScene.OnMain(async () => { await Dl.CheckNetwork(1_572_864L); return true; });
-            LauncherScene.RunUntil(() => DialogShows("Download 1 MB over mobile data?"));
+            Task consent = FramePump.OnMain(async () => { await Dl.CheckNetwork(1_572_864L); return true; });
+            FramePump.Until(() => DialogShows("Download 1 MB over mobile data?"));
             LauncherScene.Click(_gui, "queding");
-            LauncherScene.RunUntil(() => consent.IsCompleted);
+            FramePump.Until(() => consent.IsCompleted);
         }
         finally
         {

@@ -68,17 +68,6 @@ public sealed class DownloaderWithoutSceneTests : IAsyncLifetime
 
     private static string Text(string id) => "text " + id;
 
-    /// <summary>Runs the engine's loop, headless, until <paramref name="work"/> is done; the bound only catches a hang.</summary>
-    private static T RunLoop<T>(Func<Task<T>> work)
-    {
-        Task<T>? task = null;
-        EngineRuntime.Post(() => task = work());
-        var guard = Stopwatch.StartNew();
-        EngineRuntime.Run(HeadlessBackend.Instance, () => task is not { IsCompleted: true } && guard.Elapsed < TimeSpan.FromSeconds(30));
-        Assert.True(task!.IsCompleted, "the work did not end");
-        return task.GetAwaiter().GetResult();
-    }
-
     [Fact]
     public void Requests_and_batches_use_what_the_downloader_was_given()
     {
@@ -92,8 +81,8 @@ public sealed class DownloaderWithoutSceneTests : IAsyncLifetime
         string closed = "http://127.0.0.1:1/";
         var downloader = new DownLoadManager(_answers, new Urls(closed + "ch", _server.UrlOf("b/") + "ch"), new At(Folder), Text);
 
-        string list = RunLoop(() => downloader.RequestText("serverlist.xml"));
-        RunLoop(async () =>
+        string list = FramePump.RunLoop(() => downloader.RequestText("serverlist.xml"));
+        FramePump.RunLoop(async () =>
         {
             await downloader.DownLoad(_server.BaseAddress.ToString().TrimEnd('/'), ["part.bin"], [part.Length], (_, _, _) => { });
             return 0;

@@ -69,9 +69,9 @@ public sealed class EndToEndTests : IAsyncLifetime
     {
         using var f = new LaunchFixture(_server.BaseUrl);
         f.Load();
-        LauncherScene.PumpUntil(() => root_guil._instance != null);
+        FramePump.UntilOffThread(() => root_guil._instance != null);
         root_guil._instance!.show_resource_tishi_dialog_box_async("A question", "", "", "").Forget();
-        LauncherScene.PumpUntil(() => f.Question != null);
+        FramePump.UntilOffThread(() => f.Question != null);
 
         SceneObject settings = SceneObject.Find("launcher")!.FindChild("GUI/UICamera/settings")!;
         SceneObject? hit = Engine.UI.UIEventDispatcher.Raycast(settings.GetComponent<Engine.UI.BoxCollider>()!.WorldRect.Center);
@@ -127,13 +127,13 @@ public sealed class EndToEndTests : IAsyncLifetime
 
         // The game module calls it from its own components, on the main thread.
         EngineRuntime.Post(() => GameManagerL._instance!.ReBoot());
-        LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
+        FramePump.UntilOffThread(() => f.Question != null, seconds: 60);
         Assert.Equal(LaunchFixture.Text("21630"), f.Question);
         f.Click("cancle");
-        LauncherScene.PumpUntil(() => f.Question != null);
+        FramePump.UntilOffThread(() => f.Question != null);
         Assert.Equal(LaunchFixture.Text("21630"), f.Question);
         f.Click("queding");
-        LauncherScene.RunUntil(() => Platform.QuitRequested);
+        FramePump.Until(() => Platform.QuitRequested);
 
         Assert.Same(module, LoadDll.GameModule);
         Assert.Single(f.Log.Lines, l => l == "load gamecode start");
@@ -148,7 +148,7 @@ public sealed class EndToEndTests : IAsyncLifetime
         SceneObject firstHall = SceneObject.Find("game_main")!;
 
         EngineRuntime.Post(() => GameManagerL._instance!.ReBoot());
-        LauncherScene.PumpUntil(() => f.Question != null || (LaunchFixture.InGame() && SceneObject.Find("game_main") != firstHall));
+        FramePump.UntilOffThread(() => f.Question != null || (LaunchFixture.InGame() && SceneObject.Find("game_main") != firstHall));
 
         Assert.Null(f.Question);
         Assert.True(firstHall.IsDestroyed);

@@ -31,7 +31,7 @@ public sealed class HeldDigest : IDisposable
     /// </summary>
     public void RunFramesWhileHeld(Task work)
     {
-        LauncherScene.PumpUntil(() => Started || work.IsCompleted);
+        FramePump.UntilOffThread(() => Started || work.IsCompleted);
         for (int i = 0; i < 3; i++) EngineRuntime.RunFrame();
         Assert.False(OnMainThread);
         Assert.False(work.IsCompleted);

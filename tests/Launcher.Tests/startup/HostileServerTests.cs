@@ -52,8 +52,8 @@ public sealed class HostileServerTests : IAsyncDisposable
         GameData.Instance.m_chanel = "ch";
         using var log = new LogCapture();
 
-        Task<string> text = LauncherScene.OnMain(() => DownLoadManager.Instance.RequestText("serverlist.xml"));
-        LauncherScene.PumpUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<string> text = FramePump.OnMain(() => DownLoadManager.Instance.RequestText("serverlist.xml"));
+        FramePump.UntilOffThread(() => gui.tishi_dialog_box!.ActiveSelf);
 
         List<string> failures = Failures(log);
         Assert.Equal(10, failures.Count);
@@ -68,7 +68,7 @@ public sealed class HostileServerTests : IAsyncDisposable
         using var f = new LaunchFixture(_server.Url("/"));
         f.Load();
 
-        LauncherScene.PumpUntil(() => f.Question != null && _server.SentPerConnection.Count == 10, safetySeconds: 60);
+        FramePump.UntilOffThread(() => f.Question != null && _server.SentPerConnection.Count == 10, seconds: 60);
 
         Assert.Equal(LaunchFixture.Text("20903"), f.Question);
         Assert.Equal(10, Failures(f.Log).Count(l => l.Contains("8 MiB", StringComparison.Ordinal)));
@@ -77,7 +77,7 @@ public sealed class HostileServerTests : IAsyncDisposable
         Assert.All(_server.SentPerConnection, sent => Assert.InRange(sent, Limit, Limit + NetRequest.BodyQueueLimit + 16L * 1024 * 1024));
 
         f.Click("queding");
-        LauncherScene.PumpUntil(() => _server.Requests.Count > 10);
+        FramePump.UntilOffThread(() => _server.Requests.Count > 10);
         Assert.Null(f.Question);
     }
 }

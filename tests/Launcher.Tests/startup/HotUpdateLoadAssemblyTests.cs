@@ -177,13 +177,13 @@ public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
         using var digest = new HeldDigest();
         hot.FileDigest = digest.Digest;
 
-        Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
+        Task step = FramePump.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
         digest.RunFramesWhileHeld(step);
 
         Assert.Null(LoadDll.GameModule);
 
         digest.Release();
-        LauncherScene.PumpUntil(() => step.IsCompleted);
+        FramePump.UntilOffThread(() => step.IsCompleted);
         if (listedRight)
         {
             step.GetAwaiter().GetResult();
@@ -202,8 +202,8 @@ public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
         HotUpdate hot = StartLauncher();
         root_guil gui = LauncherScene.AddDialog();
 
-        Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
-        LauncherScene.RunUntil(() => step.IsCompleted);
+        Task step = FramePump.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
+        FramePump.UntilOffThread(() => step.IsCompleted);
 
         // The run's end names the refusal to the player, with the way out that every failed run offers.
         Assert.False(gui.tishi_dialog_box!.ActiveSelf);
@@ -216,9 +216,9 @@ public sealed class HotUpdateLoadAssemblyMetaTests : IDisposable
     {
         HotUpdate hot = StartLauncher();
 
-        Task step = LauncherScene.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
+        Task step = FramePump.OnMain(async () => { await hot.LoadAssemblyMeta(); return true; });
         // The module is digested on a worker: the step ends a few frames later, with no question between.
-        LauncherScene.PumpUntil(() => step.IsCompleted);
+        FramePump.UntilOffThread(() => step.IsCompleted);
 
         Assert.True(step.IsFaulted);
         Assert.IsType<CodeModuleRejectedException>(step.Exception!.InnerException);

@@ -115,7 +115,7 @@ public class HotUpdateUnpackTests : IDisposable
             return ok;
         }
 
-        Assert.True(UpdateFixture.Pump(Run));
+        Assert.True(FramePump.Run(Run));
         Assert.True(resumedOnMain);
         Assert.Equal(300_002, Volatile.Read(ref _f.Hot.progress2[0]));
         Assert.Equal(new string('1', 300_000), File.ReadAllText(Util.DataPath + "a/one.txt"));
@@ -129,7 +129,7 @@ public class HotUpdateUnpackTests : IDisposable
     {
         string zip = entry == "" ? Path.Combine(_f.Root, "missing.zip") : _f.Zip("bad.zip", (entry, "x"));
 
-        Assert.False(UpdateFixture.Pump(() => _f.Hot.ExtractZip(zip, Util.DataPath)));
+        Assert.False(FramePump.Run(() => _f.Hot.ExtractZip(zip, Util.DataPath)));
         Assert.False(File.Exists(Path.Combine(_f.Root, "vumar", "..", "outside.txt")));
     }
 
@@ -144,7 +144,7 @@ public class HotUpdateUnpackTests : IDisposable
         File.WriteAllText(Util.DataPath + "x.txt", "installed");
         using var log = new Launcher.Tests.core.LogCapture();
 
-        Assert.False(UpdateFixture.Pump(() => _f.Hot.ExtractZip(path, Util.DataPath)));
+        Assert.False(FramePump.Run(() => _f.Hot.ExtractZip(path, Util.DataPath)));
         Assert.Equal("installed", File.ReadAllText(Util.DataPath + "x.txt"));
         Assert.True(log.Has(cause), string.Join("\n", log.Lines));
     }

@@ -127,7 +127,7 @@ public sealed class InstalledContentUpdateTests : IAsyncLifetime
         using var second = new LaunchFixture(_server.BaseUrl, root: first.Root);
         second.Load();
         Assert.True(IsOpen(second.DataDir + "Local/bundlemanifest"));
-        LauncherScene.PumpUntil(() => second.Question != null, safetySeconds: 60);
+        FramePump.UntilOffThread(() => second.Question != null, seconds: 60);
 
         Assert.Equal(LaunchFixture.Text("21494"), second.Question);
         Assert.Equal(oldMiddle, File.ReadAllText(middle));

@@ -29,6 +29,8 @@ public sealed class LaunchChildProcess : IDisposable
         };
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "LaunchChild.dll"), root, baseUrl, channelPath })
             info.ArgumentList.Add(a);
+        // A killed process leaves its runtime's files in the temp folder: here they go with the device.
+        info.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(root, "tmp")).FullName;
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => Received(e.Data, "");
         _process.ErrorDataReceived += (_, e) => Received(e.Data, "stderr ");

@@ -106,7 +106,7 @@ public sealed class LaunchFixture : IDisposable
     /// <summary>Runs frames until the game scene is in; a question on the way fails, naming the run's logged failures.</summary>
     public void PumpToGame()
     {
-        LauncherScene.PumpUntil(() => InGame() || Question != null, safetySeconds: 60);
+        FramePump.UntilOffThread(() => InGame() || Question != null, seconds: 60);
         Assert.True(Question == null, Question + "\n" + string.Join("\n", Log.Lines.Where(l => l.StartsWith("CheckVersion()", StringComparison.Ordinal))));
         Assert.True(InGame());
     }
@@ -115,7 +115,7 @@ public sealed class LaunchFixture : IDisposable
     public string StartUntilAsked()
     {
         Load();
-        LauncherScene.PumpUntil(() => Question != null, safetySeconds: 60);
+        FramePump.UntilOffThread(() => Question != null, seconds: 60);
         return Question!;
     }
 

@@ -92,36 +92,6 @@ internal static class LauncherScene
     public static void Click(root_guil gui, string button) =>
         gui.tishi_dialog_box!.FindChild(button)!.SendMessage("OnClick");
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public static void RunUntil(Func<bool> done, int maxFrames = 100)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++) EngineRuntime.RunFrame();
-        Assert.True(done(), $"not reached within {maxFrames} frames");
-    }
-
-    /// <summary>
-    /// Runs frames until <paramref name="done"/> holds, for work that waits on the network; the real-time
-    /// bound only catches a hang.
-    /// </summary>
-    public static void PumpUntil(Func<bool> done, double safetySeconds = 30)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > safetySeconds) Assert.Fail("condition not reached in time");
-            EngineRuntime.RunFrame();
-            Thread.Yield();
-        }
-    }
-
-    /// <summary>Starts <paramref name="routine"/> on the main thread in the next frame, as the pipeline's routines run.</summary>
-    public static Task<T> OnMain<T>(Func<Task<T>> routine)
-    {
-        var result = new TaskCompletionSource<Task<T>>();
-        EngineRuntime.Post(() => result.SetResult(routine()));
-        return result.Task.Unwrap();
-    }
-
     /// <summary>A launcher root that serves text lookups and bundles but does not run the start-up sequence.</summary>
     public sealed class LookupRoot : GameManagerL
     {

@@ -59,8 +59,8 @@ public sealed class OutOfSpaceTests : IAsyncLifetime
             int fetched = ZipGets();
 
             f.Click("queding");
-            LauncherScene.PumpUntil(() => f.Question == null);
-            LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
+            FramePump.Until(() => f.Question == null);
+            FramePump.UntilOffThread(() => f.Question != null, seconds: 60);
 
             Assert.Equal(question, f.Question);
             Assert.Equal(fetched, ZipGets());

@@ -56,7 +56,7 @@ public sealed class PipelineRunTests : IDisposable
 
             failed = null;
             f.Click("queding");
-            LauncherScene.PumpUntil(() => f.Question != null);
+            FramePump.UntilOffThread(() => f.Question != null);
             Assert.True(server.Count("serverlist.xml") > configs);
             Assert.Equal(HotUpdate.ModuleFailed, failed);
         }
@@ -103,7 +103,7 @@ public sealed class PipelineRunTests : IDisposable
         // Runs one and three install the level, run two finds it installed and gives it up; each OK starts the next run.
         for (int run = 1; run <= 5; run++)
         {
-            LauncherScene.PumpUntil(() => first.Question != null, safetySeconds: 60);
+            FramePump.UntilOffThread(() => first.Question != null, seconds: 60);
             Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), first.Question);
             if (run < 5) first.Click("queding");
         }

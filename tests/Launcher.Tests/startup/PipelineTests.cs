@@ -49,14 +49,14 @@ public sealed class PipelineTests : IDisposable
     {
         Task? task = null;
         EngineRuntime.Post(() => task = _f.Hot.update_ver_tip());
-        LauncherScene.RunUntil(() => task != null && (task.IsCompleted || _f.Question != null));
+        FramePump.Until(() => task != null && (task.IsCompleted || _f.Question != null));
         return task!;
     }
 
     private void Answer(string button, Task task)
     {
         _f.Click(button);
-        LauncherScene.RunUntil(() => task.IsCompleted || _f.Question != null);
+        FramePump.Until(() => task.IsCompleted || _f.Question != null);
     }
 
     [Fact]

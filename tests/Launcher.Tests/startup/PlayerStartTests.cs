@@ -75,7 +75,7 @@ public sealed class PlayerStartTests : IAsyncLifetime
         EngineRuntime.Post(() => GameManagerL._instance!.ReBoot());
         EngineRuntime.RunFrame();
         Assert.True(f.Hot.RunUnderWay);
-        LauncherScene.PumpUntil(() => !f.Hot.RunUnderWay);
+        FramePump.UntilOffThread(() => !f.Hot.RunUnderWay);
         Assert.Equal(2, _server.Count("serverlist.xml"));
     }
 

@@ -122,7 +122,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         Assert.Equal(0, f.Installed().bigVersion);
         f.Click("queding");
         // The game module stays loaded for the process, so content installed now needs a restart to reach the game.
-        LauncherScene.PumpUntil(() => f.Question != null, safetySeconds: 60);
+        FramePump.UntilOffThread(() => f.Question != null, seconds: 60);
         Assert.Equal(LaunchFixture.Text("21630"), f.Question);
         Assert.True(Zips() > zips);
         AssertInstalledAsServed(f);

@@ -29,8 +29,8 @@ public sealed class TipDialogTests
     {
         root_guil gui = Start();
 
-        Task<bool> answer = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?", "a title", ok, cancel));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> answer = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?", "a title", ok, cancel));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
 
         tishi_box box = Box(gui);
         Assert.Equal(("Go on?", okShown, cancelShown), (box.text!.Text, box.okbutton!.Text, box.cancelbutton!.Text));
@@ -50,11 +50,11 @@ public sealed class TipDialogTests
     public void A_click_hides_the_dialog_and_answers_the_question(string button, bool expected)
     {
         root_guil gui = Start();
-        Task<bool> answer = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> answer = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
 
         LauncherScene.Click(gui, button);
-        LauncherScene.RunUntil(() => answer.IsCompleted);
+        FramePump.Until(() => answer.IsCompleted);
 
         Assert.Equal(expected, answer.Result);
         Assert.False(gui.tishi_dialog_box!.ActiveSelf);
@@ -64,8 +64,8 @@ public sealed class TipDialogTests
     public void Close_hides_the_dialog_and_leaves_the_answer_pending_for_a_later_click()
     {
         root_guil gui = Start();
-        Task<bool> answer = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> answer = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
         // The launcher hides the close button; the game module may show it.
         Button(gui, "close").SetActive(true);
 
@@ -77,7 +77,7 @@ public sealed class TipDialogTests
 
         gui.tishi_dialog_box.SetActive(true);
         LauncherScene.Click(gui, "cancle");
-        LauncherScene.RunUntil(() => answer.IsCompleted);
+        FramePump.Until(() => answer.IsCompleted);
         Assert.False(answer.Result);
     }
 
@@ -86,7 +86,7 @@ public sealed class TipDialogTests
     {
         root_guil gui = Start();
         var shown = new List<string>();
-        Task<(bool, bool)> routine = LauncherScene.OnMain(async () =>
+        Task<(bool, bool)> routine = FramePump.OnMain(async () =>
         {
             bool first = await gui.show_resource_tishi_dialog_box_async("first?");
             bool second = await gui.show_resource_tishi_dialog_box_async("second?");
@@ -95,11 +95,11 @@ public sealed class TipDialogTests
 
         foreach (string button in new[] { "queding", "cancle" })
         {
-            LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+            FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
             shown.Add(Box(gui).text!.Text);
             LauncherScene.Click(gui, button);
         }
-        LauncherScene.RunUntil(() => routine.IsCompleted);
+        FramePump.Until(() => routine.IsCompleted);
 
         Assert.Equal((true, false), routine.Result);
         Assert.Equal(["first?", "second?"], shown);
@@ -109,20 +109,20 @@ public sealed class TipDialogTests
     public void A_question_asked_while_another_waits_is_shown_after_that_answer()
     {
         root_guil gui = Start();
-        Task<bool> first = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("first?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
-        Task<bool> second = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("second?", "", "", "0"));
+        Task<bool> first = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("first?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> second = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("second?", "", "", "0"));
         for (int i = 0; i < 3; i++) EngineRuntime.RunFrame();
         Assert.Equal("first?", Box(gui).text!.Text);
 
         LauncherScene.Click(gui, "cancle");
-        LauncherScene.RunUntil(() => first.IsCompleted && gui.tishi_dialog_box!.ActiveSelf);
+        FramePump.Until(() => first.IsCompleted && gui.tishi_dialog_box!.ActiveSelf);
         Assert.False(first.Result);
         Assert.Equal("second?", Box(gui).text!.Text);
         Assert.False(second.IsCompleted);
 
         LauncherScene.Click(gui, "queding");
-        LauncherScene.RunUntil(() => second.IsCompleted);
+        FramePump.Until(() => second.IsCompleted);
         Assert.True(second.Result);
     }
 
@@ -130,10 +130,10 @@ public sealed class TipDialogTests
     public void The_single_button_form_shows_OK_alone_in_the_middle_and_answers_through_its_callback()
     {
         root_guil gui = Start();
-        Task<bool> earlier = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("earlier?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> earlier = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("earlier?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
         LauncherScene.Click(gui, "queding");
-        LauncherScene.RunUntil(() => earlier.IsCompleted);
+        FramePump.Until(() => earlier.IsCompleted);
 
         var answers = new List<bool>();
         gui.show_resource_single_dialog_box("Notice", answers.Add, "t", "Fine", "");
@@ -156,19 +156,19 @@ public sealed class TipDialogTests
     public void A_single_button_dialog_shown_over_a_pending_question_answers_it_too()
     {
         root_guil gui = Start();
-        Task<bool> pending = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> pending = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
         var answers = new List<bool>();
 
         gui.show_resource_single_dialog_box("Notice", answers.Add);
         LauncherScene.Click(gui, "queding");
-        LauncherScene.RunUntil(() => pending.IsCompleted);
+        FramePump.Until(() => pending.IsCompleted);
 
         Assert.Equal([true], answers);
         Assert.True(pending.Result);
         // The awaitable form clears the callback again.
-        Task<bool> next = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("again?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> next = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("again?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
         Assert.Null(Box(gui).action);
         Assert.False(next.IsCompleted);
     }
@@ -177,8 +177,8 @@ public sealed class TipDialogTests
     public void Set_pos_false_swaps_the_buttons_and_another_clicked_name_does_nothing()
     {
         root_guil gui = Start();
-        Task<bool> answer = LauncherScene.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
-        LauncherScene.RunUntil(() => gui.tishi_dialog_box!.ActiveSelf);
+        Task<bool> answer = FramePump.OnMain(() => gui.show_resource_tishi_dialog_box_async("Go on?"));
+        FramePump.Until(() => gui.tishi_dialog_box!.ActiveSelf);
         tishi_box box = Box(gui);
 
         box.set_pos(false);

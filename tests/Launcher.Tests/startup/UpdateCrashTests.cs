@@ -81,6 +81,8 @@ public sealed class UpdateCrashTests : IDisposable
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "UpdateCrashChild.dll"), DataRoot(lane), Tree, $"{Kc}", $"{Patches}" })
             info.ArgumentList.Add(a);
         if (rewrite) info.ArgumentList.Add("rewrite");
+        // A killed process leaves its runtime's files in the temp folder: here they go with the test's folder.
+        info.Environment["TMPDIR"] = Directory.CreateDirectory(Path.Combine(_root, "tmp")).FullName;
         return Process.Start(info)!;
     }
 

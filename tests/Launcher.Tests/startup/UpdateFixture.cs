@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using Engine;
 
@@ -45,25 +44,6 @@ public sealed class UpdateFixture : IDisposable
             w.Write(text);
         }
         return path;
-    }
-
-    /// <summary>
-    /// Starts <paramref name="work"/> on the main thread at the next frame, as the pipeline's steps start, and
-    /// runs frames until it is done; the bound only guards against a hang.
-    /// </summary>
-    public static T Pump<T>(Func<Task<T>> work)
-    {
-        Task<T>? task = null;
-        EngineRuntime.Post(() => task = work());
-        EngineRuntime.RunFrame();
-        var guard = Stopwatch.StartNew();
-        while (!task!.IsCompleted)
-        {
-            if (guard.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the task never completed");
-            EngineRuntime.RunFrame();
-            Thread.Yield();
-        }
-        return task.GetAwaiter().GetResult();
     }
 
     public void Dispose()

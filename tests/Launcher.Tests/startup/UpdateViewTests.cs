@@ -172,7 +172,7 @@ public sealed class UpdateViewTests
             Assert.Equal("25.00%", hot.m_value!.Text);
 
             var seen = new List<float>();
-            bool ok = UpdateFixture.Pump(async () =>
+            bool ok = FramePump.Run(async () =>
             {
                 Task<bool> unpack = hot.ExtractZip(zip, Path.Combine(dir, "out"));
                 while (!unpack.IsCompleted)
