@@ -51,10 +51,22 @@ public sealed class OutOfSpaceTests : IAsyncLifetime
             // What the device's other data takes up.
             File.WriteAllBytes(Path.Combine(_device, "other"), new byte[taken]);
             using var f = new LaunchFixture(_server.BaseUrl, root: _device);
-            string question = f.StartUntilAsked();
+            var ids = new List<string?>();
+            void Record(string text, string? id) => ids.Add(id);
+            Launcher.Dialog.PlayerQuestions.Asked += Record;
+            string question;
+            try
+            {
+                question = f.StartUntilAsked();
+            }
+            finally
+            {
+                Launcher.Dialog.PlayerQuestions.Asked -= Record;
+            }
             string text = LaunchFixture.Text(HotUpdate.OutOfSpaceText);
 
             Assert.True(question.StartsWith(text[..text.IndexOf('{')], StringComparison.Ordinal), kind + ": " + question);
+            Assert.Equal([HotUpdate.OutOfSpaceText], ids);
             Assert.Contains(f.Log.Lines, l => l.Contains("bytes are needed and", StringComparison.Ordinal));
             int fetched = ZipGets();
 

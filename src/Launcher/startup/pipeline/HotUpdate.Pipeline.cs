@@ -127,17 +127,16 @@ public partial class HotUpdate
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
         // A module refused by its checks and a full disk say so; every other error names the step it ended.
-        string message = error switch
+        (string message, string textId) = error switch
         {
-            CodeModuleRejectedException => GameManagerL.Text(ModuleRejectedTextId),
-            OutOfSpaceException space => OutOfSpaceMessage(space),
-            _ => GameManagerL.Text(step),
+            CodeModuleRejectedException => (GameManagerL.Text(ModuleRejectedTextId), ModuleRejectedTextId),
+            OutOfSpaceException space => (OutOfSpaceMessage(space), OutOfSpaceText),
+            _ => (GameManagerL.Text(step), step),
         };
         bool again;
         try
         {
-            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message, "",
-                GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
+            again = await root_guil._instance!.ShowAsync(message, "", GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), textId);
         }
         catch (Exception e)
         {
