@@ -183,9 +183,9 @@ public partial class DownLoadManager
         var holders = new HashSet<string>(StringComparer.Ordinal);
         foreach (Md5File file in batch.md5file)
         {
-            string name = file.name!.Replace('\\', '/');
+            string name = file.name!;
             listed.Add(name);
-            int slash = name.IndexOf('/');
+            int slash = name.IndexOfAny([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]);
             if (slash > 0) holders.Add(name[..slash]);
         }
         int removed = 0;
