@@ -498,9 +498,11 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("a folder outside the data directory", true)]
-    [InlineData("the data directory itself", false)]
-    public void A_download_folder_that_is_a_link_is_removed_and_made_a_folder(string kind, bool outside)
+    [InlineData("a folder outside the data directory", "elsewhere")]
+    [InlineData("the data directory itself", "data")]
+    [InlineData("a file outside", "elsewhere/keep.txt")]
+    [InlineData("nothing", "missing")]
+    public void A_download_folder_that_is_a_link_is_removed_and_made_a_folder(string kind, string to)
     {
         byte[] served = Serve("a.bin", 1000);
         string elsewhere = Path.Combine(_root, "elsewhere");
@@ -509,7 +511,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         string data = Util.DataPath;
         Directory.CreateDirectory(data);
         File.WriteAllText(data + "version.json", "{}");
-        Directory.CreateSymbolicLink(Util.DownLoadPath, outside ? elsewhere : data);
+        Directory.CreateSymbolicLink(Util.DownLoadPath, to == "data" ? Path.TrimEndingDirectorySeparator(data) : Path.Combine(_root, to));
 
         Finish(Begin(Batch(("a.bin", 1000))));
 

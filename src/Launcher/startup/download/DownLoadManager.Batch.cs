@@ -173,8 +173,11 @@ public partial class DownLoadManager
         var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(Path.GetFullPath(store)));
         if (folder.LinkTarget != null)
         {
-            EngineLog.Warning("SendRequest(): the download folder " + folder.FullName + " is a link to " + folder.LinkTarget + "; it is made a folder of its own");
-            folder.Delete();
+            EngineLog.Warning("SendRequest(): the download folder " + folder.FullName + " is a link to " + folder.LinkTarget
+                              + "; it is made a folder of its own");
+            // Only the link goes, whatever it leads to, if anything.
+            if (Directory.Exists(folder.FullName)) Directory.Delete(folder.FullName);
+            else File.Delete(folder.FullName);
         }
         Directory.CreateDirectory(folder.FullName);
         CheckSizes(batch, store);
@@ -210,7 +213,8 @@ public partial class DownLoadManager
         foreach (Md5File file in batch.md5file)
         {
             var info = new FileInfo(StorePath(store, file.name));
-            _downLoads.Add(new DownLoadInfo { name = file.name, fs = null, webRequest = null, size = file.size, length = info.Exists ? info.Length : 0 });
+            long length = info.Exists ? info.Length : 0;
+            _downLoads.Add(new DownLoadInfo { name = file.name, fs = null, webRequest = null, size = file.size, length = length });
         }
     }
 
