@@ -79,10 +79,11 @@ def circle(name, ox, oy, d, edge, fill):
 frame("panel", 0, 0, 64, 64, 8, (70, 130, 200), (18, 36, 66), (10, 20, 40), 2)
 frame("dialog_frame", 64, 0, 96, 96, 12, (200, 170, 80), (30, 44, 70), (16, 24, 42), 3, slice_=24,
       ornament=diamond)
-# buttons: gold, blue and the disabled look
-frame("tyan_jin", 160, 0, 96, 40, 10, (150, 100, 10), (255, 214, 90), (214, 150, 20), 2, slice_=12)
-frame("tyan_lan", 160, 40, 96, 40, 10, (20, 90, 140), (90, 200, 250), (30, 120, 200), 2, slice_=12)
-frame("tyan_ft", 160, 80, 96, 40, 10, (70, 70, 70), (170, 170, 170), (120, 120, 120), 2, slice_=12)
+# buttons: gold, blue and the disabled look. The house style writes pale captions on all three, so their
+# insides are dark enough for those captions to stand out at least 4.5:1; the rims carry the colour.
+frame("tyan_jin", 160, 0, 96, 40, 10, (240, 205, 90), (150, 96, 12), (112, 68, 4), 2, slice_=12)
+frame("tyan_lan", 160, 40, 96, 40, 10, (110, 190, 245), (30, 100, 180), (14, 56, 120), 2, slice_=12)
+frame("tyan_ft", 160, 80, 96, 40, 10, (120, 120, 120), (72, 72, 72), (48, 48, 48), 2, slice_=12)
 # progress bar: track, fill and thumb
 frame("progress_bg", 0, 96, 64, 20, 9, (40, 70, 110), (8, 14, 26), (14, 24, 40), 2, slice_=9)
 frame("progress_fg", 0, 116, 64, 20, 9, (40, 160, 60), (140, 255, 110), (40, 190, 40), 2, slice_=9)

@@ -142,7 +142,8 @@ public sealed class UIRenderer : IDisposable
         var rect = ToPixels(l.WorldRect);
         var lines = text.Split('\n');
         var blockHeight = lines.Length * lineHeight - l.spacingY * scale.Y;
-        var top = rect.Y + (rect.Height - blockHeight) / 2f;
+        // The lines keep to the side of the box the label is pinned by: a top-pinned text starts at its box's top.
+        var top = rect.Y + (rect.Height - blockHeight) * (1f - l.Pivot.Offset().Y);
         var alpha = l.FinalAlpha;
         var colour = l.color with { A = alpha };
         var effect = l.effectColor with { A = l.effectColor.A * alpha };

@@ -41,7 +41,10 @@ internal sealed class AppRun : IDisposable
         }
     }
 
-    public AppRun Start(string dll, params string[] args) => Run(dll, args, null);
+    public AppRun Start(string dll, params string[] args) => Run("dotnet", [dll, .. args], Folder, null);
+
+    /// <summary>Starts <paramref name="program"/> itself, as a player's shortcut does, from <paramref name="workingDirectory"/>.</summary>
+    public AppRun StartProgram(string program, string workingDirectory, params string[] args) => Run(program, args, workingDirectory, null);
 
     /// <summary>A copy of the build of <paramref name="dll"/> inside the run's folder, to change before it runs; the copy's path.</summary>
     public string CopyOf(string dll)
@@ -58,7 +61,7 @@ internal sealed class AppRun : IDisposable
     }
 
     /// <summary>Like <see cref="Start"/>, sending the signal numbered <paramref name="signal"/> once a line holding <paramref name="line"/> is out.</summary>
-    public AppRun StartAndSignal(string dll, int signal, string line, params string[] args) => Run(dll, args, null, p =>
+    public AppRun StartAndSignal(string dll, int signal, string line, params string[] args) => Run("dotnet", [dll, .. args], Folder, null, p =>
     {
         lock (_output)
             while (!_output.ToString().Contains(line, StringComparison.Ordinal))
@@ -70,13 +73,18 @@ internal sealed class AppRun : IDisposable
     public AppRun StartInWindow(string dll, params string[] args)
     {
         using PrivateDisplay? display = PrivateDisplay.TryStart();
-        return Run(dll, args, display?.Name);
+        return Run("dotnet", [dll, .. args], Folder, display?.Name);
     }
 
-    private AppRun Run(string dll, string[] args, string? display, Action<Process>? whileRunning = null)
+    private AppRun Run(string program, string[] args, string workingDirectory, string? display,
+        Action<Process>? whileRunning = null)
     {
-        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = Folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
+        var info = new ProcessStartInfo(program)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = UserData;
         // Whatever the run keeps in the temp folder (the demo's content cache, the runtime's files of a process
@@ -93,7 +101,7 @@ internal sealed class AppRun : IDisposable
         if (!p.WaitForExit(Hang))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{Path.GetFileName(dll)} {string.Join(' ', args)} never ended:\n{Output}");
+            throw new TimeoutException($"{Path.GetFileName(program)} {string.Join(' ', args)} never ended:\n{Output}");
         }
         p.WaitForExit(); // drains the redirected streams
         ExitCode = p.ExitCode;

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using TestSupport;
 
 namespace App.Tests;
@@ -28,7 +27,8 @@ public sealed class HeadlessQuestionTests : IDisposable
     {
         await using var server = new ScriptedHttpServer((_, s) =>
             ScriptedHttpServer.Head(s, "500 Internal Server Error", "Content-Length: 0"));
-        string app = LauncherPointedAt(server.Url("/"));
+        string app = Path.Combine(LauncherCopy.PointedAt(_run, server.Url("/")),
+            Path.GetFileName(AppsUnderTest.LauncherApp));
 
         _run.Start(app, "--headless", "--quit-after-handover", "--agree");
 
@@ -36,17 +36,5 @@ public sealed class HeadlessQuestionTests : IDisposable
         Assert.Contains("question (text id 20903): The network connection failed.", _run.Output);
         Assert.Contains("no player to answer the question (text id 20903)", _run.Output);
         Assert.NotEmpty(server.Requests);
-    }
-
-    /// <summary>A copy of the launcher's build whose packaged settings send every request to <paramref name="baseUrl"/>.</summary>
-    private string LauncherPointedAt(string baseUrl)
-    {
-        string app = _run.CopyOf(AppsUnderTest.LauncherApp);
-        string settingsFile = Path.Combine(Path.GetDirectoryName(app)!, "content", "launcher", "settings.json");
-        JsonNode settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
-        JsonObject endpoints = settings["endpoints"]!.AsObject();
-        foreach (string name in endpoints.Select(e => e.Key).ToList()) endpoints[name] = baseUrl;
-        File.WriteAllText(settingsFile, settings.ToJsonString());
-        return app;
     }
 }

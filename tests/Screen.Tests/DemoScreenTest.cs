@@ -85,7 +85,7 @@ public sealed class DemoScreenTest : IAsyncLifetime
         // The hall's blue title bar spans the top of the game scene.
         ScreenshotImage game = ScreenshotImage.Load(hall)!;
         Engine.Color title = game[game.Width / 2 - 200, 48];
-        Assert.True(title.B > 0.6f && title.B > title.R + 0.3f, "title bar: " + title);
+        Assert.True(ButtonColours.Blue(title), "title bar: " + title);
     }
 
     private static void SaveHalfSize(string source, string target)

@@ -67,13 +67,16 @@ public sealed class HallScreenTest : IAsyncLifetime
         });
         Assert.Equal((Width, Height), (rest.Width, rest.Height));
         // The title bar is shortened to the window, both its rounded ends inside it.
-        bool Bar(Engine.Color c) => c.B > 0.6f && c.B > c.R + 0.3f;
-        Assert.True(Bar(rest[40, 48]) && Bar(rest[Width - 40, 48]), "title bar ends: " + rest[40, 48] + " " + rest[Width - 40, 48]);
-        Assert.False(Bar(rest[8, 48]), "margin left of the bar: " + rest[8, 48]);
+        Assert.True(ButtonColours.Blue(rest[40, 48]) && ButtonColours.Blue(rest[Width - 40, 48]), "title bar ends: " + rest[40, 48] + " " + rest[Width - 40, 48]);
+        Assert.False(ButtonColours.Blue(rest[8, 48]), "margin left of the bar: " + rest[8, 48]);
         // The notice is the Chinese section of the demo's notice, whole, in the line at the bottom.
         var notice = SceneObject.Find("game_main/notice/line")!.GetComponent<Engine.UI.UILabel>()!;
         Assert.Equal("欢迎来到演示大厅。", notice.Text);
         Assert.True(Count(rest, 250, Height - 60, 550, Height - 20, c => c is { R: > 0.8f, G: > 0.8f, B: > 0.8f }) > 100, "notice glyphs");
+        // The hall speaks the player's language, legibly.
+        string Caption(string path) => SceneObject.Find("game_main")!.FindChild(path)!.GetComponent<Engine.UI.UILabel>()!.Text;
+        Assert.Equal(("大厅", "开始"), (Caption("top/title"), Caption("start/text")));
+        CaptionContrast.AssertReadable(rest, SceneObject.Find("game_main")!);
 
         // The character's feet lie 110 px above the bottom edge, 30 % of the width left of the middle; its right
         // arm hangs at rest, so the sky shows above its right shoulder.
@@ -99,11 +102,13 @@ public sealed class HallScreenTest : IAsyncLifetime
         Assert.True(Green(loading[60 + 20, barY]), "filled bar: " + loading[80, barY]);
         Assert.False(Green(loading[740 - 20, barY]), "empty end of the bar: " + loading[720, barY]);
         Assert.Equal(0, Raised(loading));
+        CaptionContrast.AssertReadable(loading, view.Owner);
 
         // Then the stage alone: its gold bar, its dusk sky, the sunlit figure and the one the sun leaves out.
         ScreenshotImage stage = Shoot("stage", () => view.IsDestroyed && SceneObject.Find("game_main/ground/hero") != null);
         Assert.Null(SceneObject.Find("game_main/hall"));
-        Assert.True(stage[Width / 2 - 200, 48] is { R: > 0.8f, G: > 0.5f, B: < 0.4f }, "stage bar: " + stage[Width / 2 - 200, 48]);
+        Assert.True(ButtonColours.Gold(stage[Width / 2 - 200, 48]), "stage bar: " + stage[Width / 2 - 200, 48]);
+        CaptionContrast.AssertReadable(stage, SceneObject.Find("game_main")!);
         Assert.True(stage[10, 130] is var sky && sky.R > sky.B && sky.R > sky.G, "dusk sky: " + stage[10, 130]);
         Engine.Color hero = stage[Width / 2 - 220, feetY - 120], shade = stage[Width / 2 + 100, feetY - 105];
         Assert.True(hero.B > 0.6f, "sunlit figure: " + hero);

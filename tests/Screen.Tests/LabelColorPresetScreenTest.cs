@@ -36,6 +36,35 @@ public class LabelColorPresetScreenTest : IDisposable
         Assert.Equal(0, green);
     }
 
+    [ScreenFact]
+    public void House_styled_buttons_enabled_or_disabled_keep_their_captions_legible()
+    {
+        ScreenContent.StartEngine(_dir, "Button style screen test");
+        LauncherToolkitHooks.Install();
+        SceneObject Button(string sprite, float x, string caption)
+        {
+            var button = new SceneObject(sprite + "-" + caption) { LocalPosition = new System.Numerics.Vector3(x, 0, 0) };
+            var s = button.AddComponent<UISprite>();
+            (s.atlas, s.spriteName, s.width, s.height) = ("launcher", sprite, 200, 56);
+            button.AddComponent<BoxCollider>();
+            var label = new SceneObject("Label", button).AddComponent<UILabel>();
+            (label.width, label.height, label.depth, label.Text) = (180, 40, 1, caption);
+            return button;
+        }
+        SceneObject gold = Button(SpriteButtonStyle.Gold, -250, "Agree"), blue = Button(SpriteButtonStyle.Blue, 0, "Quit");
+        SceneObject off = Button(SpriteButtonStyle.Gold, 250, "Start");
+        EngineRuntime.Post(() => off.GetComponent<UISprite>()!.set_enable(false, false));
+
+        ScreenshotImage shot = After(_dir, "button-styles", 800, 600, 4);
+
+        Assert.Equal(SpriteButtonStyle.Disabled, off.GetComponent<UISprite>()!.spriteName);
+        CaptionContrast.AssertReadable(shot, gold, blue, off);
+        // The disabled one is grey: its inside beside the caption has no hue.
+        Engine.Color inside = shot[400 + 250 - 85, 300];
+        Assert.True(Math.Max(inside.R, Math.Max(inside.G, inside.B)) - Math.Min(inside.R, Math.Min(inside.G, inside.B)) < 0.05f,
+            "disabled button: " + inside);
+    }
+
     public void Dispose()
     {
         UIToolkit.Reset();

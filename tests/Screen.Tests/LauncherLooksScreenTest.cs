@@ -15,12 +15,13 @@ public sealed class LauncherLooksScreenTest : IDisposable
 
     private ScreenshotImage Shoot(string name, int width, int height, int frames) => After(_dir, name, width, height, frames);
 
-    /// <summary>A root that answers text lookups, as the launcher scene's "main" does.</summary>
+    /// <summary>A root that answers text lookups from the packaged tables, as the launcher scene's "main" does.</summary>
     private static void TextRoot()
     {
         GameManagerL._instance = null;
         var main = new SceneObject("main");
         var tables = main.AddComponent<ConfigManagerLoadr>();
+        tables.init();
         main.AddComponent<LookupRoot>().ConfigManager = tables;
     }
 
@@ -105,10 +106,12 @@ public sealed class LauncherLooksScreenTest : IDisposable
             string whole = PackagedResources.LoadText(doc)!.Text;
             Assert.Equal(whole, text.Text);
             Assert.Equal(whole.Replace("\r", "").Replace("\n", ""), text.ProcessedText.Replace("\n", ""));
-            // Its last line lies inside the scrolling area, and its glyphs reach down there.
+            // Its last line lies inside the scrolling area, and its glyphs, drawn from the top of the text's box,
+            // reach down there.
             Assert.InRange(text.PrintedSize.Y, 1f, clip);
-            int bottom = 320 - 2 - 216 + (int)((text.height + text.PrintedSize.Y) / 2);
+            int bottom = 320 - 2 - 216 + (int)text.PrintedSize.Y;
             Assert.True(Count(shot, 168, bottom - 30, 968, bottom, c => c is { R: > 0.8f, G: > 0.8f, B: > 0.8f }) > 40, "last line of " + link);
+            CaptionContrast.AssertReadable(shot, prompt.FindChild("document")!);
             EngineRuntime.Post(() => prompt.FindChild("document/agree_content_btn")!.GetComponent<UIButtonMessage>()!.Send());
         }
     }

@@ -49,6 +49,27 @@ public sealed class PlayerFlowScreenTest
         return lit;
     }
 
+    /// <summary>
+    /// The launcher title's letters in its own region of the window, by the orange of their lower halves: a hue that
+    /// the dialogs' gold rims and ornaments lack, and that a dark veil over the letters keeps.
+    /// </summary>
+    private static int TitlePixels(ScreenshotImage shot)
+    {
+        Rect r = LauncherWindow.Find("GUI/UICamera/title/logo").GetComponent<UITexture>()!.WorldRect;
+        int x = shot.Width / 2 + (int)r.X, y = shot.Height / 2 - (int)r.YMax;
+        return Count(shot, x, y, x + (int)r.Width, y + (int)r.Height, c => c.R > 0.2f && c.R > 1.35f * c.G && c.G > 1.5f * c.B);
+    }
+
+    /// <summary>
+    /// No dialog lies over the title: while one is up the title is not drawn at all. A few pixels of the windowed
+    /// tick's edge have the letters' hue; the title's letters, even under a veil, are thousands.
+    /// </summary>
+    private static void AssertTitleClear(ScreenshotImage shot, string what)
+    {
+        int title = TitlePixels(shot);
+        Assert.True(title < 200, what + ": title pixels under it: " + title);
+    }
+
     [ScreenFact]
     public async Task A_first_start_shows_the_agreement_agreeing_downloads_to_the_hall_and_the_next_start_skips_it()
     {
@@ -63,6 +84,27 @@ public sealed class PlayerFlowScreenTest
         int white = Count(asked, asked.Width / 2 - 260, asked.Height / 2 - 100, asked.Width / 2 + 260, asked.Height / 2 - 40,
             c => c is { R: > 0.9f, G: > 0.9f, B: > 0.9f });
         Assert.True(white > 300, "notice text pixels: " + white);
+        CaptionContrast.AssertReadable(asked, LauncherWindow.Find(Agreement));
+        AssertTitleClear(asked, "agreement");
+
+        // Quit asks once more; the question is drawn as clear of the title, and quit again takes it back.
+        Action quit = ClickWhenShown(Agreement + "/usernotice/quit");
+        ScreenshotImage confirm = window.RunUntilShot("agreement-confirm-quit", For(5, () => Shown(Agreement + "/usernotice/tishi2")), quit);
+        CaptionContrast.AssertReadable(confirm, LauncherWindow.Find(Agreement));
+        AssertTitleClear(confirm, "confirm-quit question");
+        quit = ClickWhenShown(Agreement + "/usernotice/quit");
+        window.RunUntilShot("agreement-asked-again", For(5, () => Shown(Agreement + "/usernotice/tishi")), quit);
+
+        // A document: its first page fills most of the panel's text area and says which page of how many it is.
+        Action open = ClickWhenShown(Agreement + "/usernotice/agreement");
+        ScreenshotImage document = window.RunUntilShot("agreement-document", For(5, () => Shown(Agreement + "/document")), open);
+        CaptionContrast.AssertReadable(document, LauncherWindow.Find(Agreement + "/document"));
+        AssertTitleClear(document, "document");
+        Assert.Equal("1 / 3", LauncherWindow.Find(Agreement + "/document/pages").GetComponent<UILabel>()!.Text);
+        UILabel text = LauncherWindow.Find(Agreement + "/document/scroll/text").GetComponent<UILabel>()!;
+        Assert.True(text.PrintedSize.Y > text.height * 0.6f, "the page fills " + text.PrintedSize.Y + " of " + text.height);
+        Action back = ClickWhenShown(Agreement + "/document/agree_content_btn");
+        window.RunUntilShot("agreement-back", For(5, () => Shown(Agreement + "/usernotice")), back);
 
         var sawUpdate = false;
         Action agree = ClickWhenShown(Agreement + "/usernotice/agree");
@@ -76,7 +118,8 @@ public sealed class PlayerFlowScreenTest
         Assert.Contains(window.Server.Requests, r => r.PathAndQuery.Contains(".zip", StringComparison.Ordinal));
         // The hall's blue title bar spans the top of the game scene.
         Engine.Color title = hall[hall.Width / 2 - 200, 48];
-        Assert.True(title.B > 0.6f && title.B > title.R + 0.3f, "title bar: " + title);
+        Assert.True(ButtonColours.Blue(title), "title bar: " + title);
+        CaptionContrast.AssertReadable(hall, SceneObject.Find("game_main")!);
 
         // The next start of the same installation: the window loop saved the answer, the new process reads it.
         window.Start("Agreement screen test");
@@ -85,6 +128,8 @@ public sealed class PlayerFlowScreenTest
             () => asksAgain |= Shown(Agreement));
         Assert.False(asksAgain);
         Assert.True(FramePixels(next, 330, 210) < 50, "an agreement frame on screen");
+        Assert.True(TitlePixels(next) > 2000, "title pixels with no dialog up: " + TitlePixels(next));
+        CaptionContrast.AssertReadable(next, LauncherWindow.Find("GUI/UICamera/update"), LauncherWindow.Find("GUI/UICamera/settings"));
     }
 
     [ScreenFact]
@@ -100,6 +145,18 @@ public sealed class PlayerFlowScreenTest
         Action open = ClickWhenShown("GUI/UICamera/settings");
         ScreenshotImage panel = window.RunUntilShot("settings-panel", For(5, () => Shown(Panel)), open);
         Assert.True(FramePixels(panel, 320, 260) > 200, "no settings frame on screen");
+        CaptionContrast.AssertReadable(panel, LauncherWindow.Find(Panel));
+        AssertTitleClear(panel, "settings panel");
+
+        // The virtual screen has one mode, 1280 x 800: the list offers it and 1600 x 900, and the larger is chosen.
+        Action sizes = ClickWhenShown(Panel + "/fenbianlv/fbl_arrow");
+        const string Rows = Panel + "/fenbianlv/accoutn_list/grid";
+        ScreenshotImage listed = window.RunUntilShot("settings-sizes", For(5, () => Shown(Rows + "/1600x900xfbl")), sizes);
+        Assert.Equal(new[] { "1280x800xfbl", "1600x900xfbl" },
+            LauncherWindow.Find(Rows).Children.Where(r => r.ActiveSelf).Select(r => r.Name));
+        CaptionContrast.AssertReadable(listed, LauncherWindow.Find(Rows));
+        Action larger = ClickWhenShown(Rows + "/1600x900xfbl");
+        window.RunUntilShot("settings-size-chosen", For(5, () => !Shown(Rows)), larger);
 
         // Quality: open its list, choose the second level, then OK.
         Action arrow = ClickWhenShown(Panel + "/huazhi/hz_arrow");
@@ -113,12 +170,14 @@ public sealed class PlayerFlowScreenTest
             chosen |= LauncherWindow.Find(Panel + "/huazhi/text").GetComponent<UILabel>()!.Text == "Medium";
             if (chosen) ok();
         });
-        Assert.Equal("1_1_1280x720_0", Preferences.GetString("_fenbianlv"));
+        Assert.Equal("1_1_1600x900_0", Preferences.GetString("_fenbianlv"));
         Assert.Equal(1, Quality.Level);
 
         window.Start("Settings screen test");
         Action reopen = ClickWhenShown("GUI/UICamera/settings");
         ScreenshotImage again = window.RunUntilShot("settings-next-start", For(5, () => Shown(Panel)), reopen);
+        // The stored size is applied though the screen is smaller: the virtual screen lets the window outgrow it.
+        Assert.Equal((1600, 900), (again.Width, again.Height));
         Assert.True(FramePixels(again, 320, 260) > 200, "no settings frame on screen");
         Assert.Equal(1, Quality.Level);
         Assert.Equal("Medium", LauncherWindow.Find(Panel + "/huazhi/text").GetComponent<UILabel>()!.Text);
@@ -139,8 +198,10 @@ public sealed class PlayerFlowScreenTest
         Assert.Equal(("Try again", "Quit"), (Caption("queding"), Caption("cancle")));
         // Both buttons at (±125, -125) of the dialog: the gold OK on the right, the blue cancel on the left.
         Engine.Color At(int x, int y) => asked[asked.Width / 2 + x, asked.Height / 2 - y];
-        Assert.True(At(125 + 70, -125) is { R: > 0.7f, G: > 0.5f, B: < 0.4f }, "try again: " + At(195, -125));
-        Assert.True(At(-125 - 70, -125) is { B: > 0.6f } c && c.B > c.R + 0.2f, "quit: " + At(-195, -125));
+        Assert.True(ButtonColours.Gold(At(125 + 70, -125)), "try again: " + At(195, -125));
+        Assert.True(ButtonColours.Blue(At(-125 - 70, -125)), "quit: " + At(-195, -125));
+        CaptionContrast.AssertReadable(asked, LauncherWindow.Find(Dialog));
+        AssertTitleClear(asked, "failed run");
 
         var frames = 0;
         Action quit = ClickWhenShown(Dialog + "/cancle");

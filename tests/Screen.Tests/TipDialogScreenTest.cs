@@ -40,7 +40,8 @@ public class TipDialogScreenTest : IDisposable
         var message = button.AddComponent<UIButtonMessage>();
         message.target = dialog;
         message.functionName = "click";
-        return Label(button, "Label", 160, new Engine.Color(0.3f, 0.2f, 0f), 3);
+        // The pale caption the house style gives a gold button.
+        return Label(button, "Label", 160, new Engine.Color(0.996f, 0.953f, 0.82f), 3);
     }
 
     private static root_guil BuildDialog()
@@ -85,14 +86,13 @@ public class TipDialogScreenTest : IDisposable
         TestPictures.Keep(png, "dialog");
 
         Engine.Color At(float x, float y) => shot![(int)(x + 400), (int)(300 - y)];
-        bool Gold(Engine.Color c) => c is { R: > 0.7f, G: > 0.5f, B: < 0.4f };
 
         // Both buttons at (±125, -125) of the dialog: their gold beside their labels; between them the dark inside.
-        Assert.True(Gold(At(125 + 65, -125)), "OK button: " + At(190, -125));
-        Assert.True(Gold(At(-125 - 65, -125)), "cancel button: " + At(-190, -125));
-        Assert.False(Gold(At(0, -125)), "between the buttons: " + At(0, -125));
+        Assert.True(ButtonColours.Gold(At(125 + 65, -125)), "OK button: " + At(190, -125));
+        Assert.True(ButtonColours.Gold(At(-125 - 65, -125)), "cancel button: " + At(-190, -125));
+        Assert.False(ButtonColours.Gold(At(0, -125)), "between the buttons: " + At(0, -125));
         // The close button stays hidden.
-        Assert.False(Gold(At(190, 150)), "close button: " + At(190, 150));
+        Assert.False(ButtonColours.Gold(At(190, 150)), "close button: " + At(190, 150));
 
         int white = 0;
         for (var y = 40 - 18; y < 40 + 18; y++)

@@ -116,7 +116,7 @@ public class WindowScreenTest : IDisposable
         Assert.True(At(-338, 40) is var inside && inside.B > inside.R && inside.R < 0.3f, "frame inside: " + At(-338, 40));
 
         // gold button beside its label, magenta placeholder for the missing sprite
-        Assert.True(At(-230, -20) is { R: > 0.7f, G: > 0.5f, B: < 0.4f }, "button: " + At(-230, -20));
+        Assert.True(ButtonColours.Gold(At(-230, -20)), "button: " + At(-230, -20));
         Assert.True(At(-300, -100) is { R: > 0.9f, G: < 0.1f, B: > 0.9f }, "placeholder: " + At(-300, -100));
         Assert.Contains(_log, l => l.Type == LogType.Error && l.Message.Contains("no_such_sprite"));
 
@@ -125,7 +125,7 @@ public class WindowScreenTest : IDisposable
         Assert.True(IsBackground(At(320, 250)) && IsBackground(At(360, 210)), "outside the radial fill");
 
         // the texture widget shows the whole atlas at half size: its blue button sits at (208, 60) of 256
-        Assert.True(At(340, -76) is { B: > 0.6f } blue && blue.B > blue.R + 0.3f, "texture widget: " + At(340, -76));
+        Assert.True(ButtonColours.Blue(At(340, -76)), "texture widget: " + At(340, -76));
 
         // both labels put glyphs on screen, and the font chain had a glyph for every codepoint
         int Count(float cx, float cy, Func<Engine.Color, bool> match)

@@ -157,11 +157,8 @@ public class fbl_gui : Component
             if (i == 0 || resolutions[i].Width != resolutions[i - 1].Width || resolutions[i].Height != resolutions[i - 1].Height)
                 reslist.Add(resolutions[i]);
         }
+        // Even when it is larger than the monitor: the window library then gives the window what it can.
         if (reslist.Count == 1) reslist.Add(SecondChoice);
-        // A size larger than the monitor the window is on would put the window's edges off the screen.
-        Resolution monitor = Display.CurrentResolution;
-        if (monitor.Width > 0 && monitor.Height > 0)
-            reslist.RemoveAll(r => r.Width > monitor.Width || r.Height > monitor.Height);
     }
 
     /// <summary>Reads a stored choice into the fields; false when it is not one the panel can show.</summary>

@@ -32,7 +32,7 @@ public class user_agreement : Component
 
     /// <summary>The preference that holds 1 once the player has agreed.</summary>
     internal const string AgreedKey = "user_agreement_isok";
-    private const string PageBreak = "<#!#>";
+    internal const string PageBreak = "<#!#>";
     private static readonly Vector2 ScrollStart = new(0f, 2f);
 
     protected override void OnEnable()

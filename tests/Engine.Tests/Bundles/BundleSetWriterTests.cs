@@ -58,6 +58,26 @@ public sealed class BundleSetWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_rebuild_writes_only_the_bundles_whose_bytes_changed()
+    {
+        string outDir = _dir["out"];
+        List<BundleDefinition> Set(byte panel) =>
+        [
+            Def("atlas/common", [], new BundleAsset("common", BundleAssetKind.Atlas, [1])),
+            Def("ui/panel", ["atlas/common"], new BundleAsset("panel", BundleAssetKind.Template, [panel])),
+        ];
+        Assert.Equal(3, BundleSetWriter.Build(Set(2), outDir).Count);
+        var past = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (string f in Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories)) File.SetLastWriteTimeUtc(f, past);
+
+        Assert.Empty(BundleSetWriter.Build(Set(2), outDir));
+        Assert.All(Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories), f => Assert.Equal(past, File.GetLastWriteTimeUtc(f)));
+
+        Assert.Equal([Path.Combine(outDir, "ui", "panel")], BundleSetWriter.Build(Set(3), outDir));
+        Assert.Equal([3], AssetBundle.LoadFromFile(Path.Combine(outDir, "ui", "panel"))!.LoadAssetData("panel")!.Data);
+    }
+
+    [Fact]
     public void Refuses_two_bundles_whose_names_differ_only_in_case() =>
         Assert.Throws<ArgumentException>(() => BundleSetWriter.Build([Def("UI/Panel", []), Def("ui/panel", [])], _dir["out"]));
 

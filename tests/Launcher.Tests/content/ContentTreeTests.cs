@@ -140,16 +140,53 @@ public sealed class ContentTreeTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_same_content_builds_the_same_archives()
-    {
-        BuildSample();
-        string first = File.ReadAllText(Path.Combine(Out, "3", "3.2.json"));
-        Directory.Delete(Out, recursive: true);
+    private Dictionary<string, byte[]> Tree(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(dir, f).Replace('\\', '/'), File.ReadAllBytes);
 
+    private IReadOnlyList<string> Rebuild() =>
         ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(Src, "content.json")), Src, Out);
 
-        Assert.Equal(first, File.ReadAllText(Path.Combine(Out, "3", "3.2.json")));
+    [Fact]
+    public void The_same_content_builds_the_same_tree_byte_for_byte()
+    {
+        BuildSample();
+        Dictionary<string, byte[]> first = Tree(Out);
+        Directory.Delete(Out, recursive: true);
+
+        Rebuild();
+
+        Dictionary<string, byte[]> second = Tree(Out);
+        Assert.Equal(first.Keys.Order(), second.Keys.Order());
+        Assert.All(first, f => Assert.True(f.Value.AsSpan().SequenceEqual(second[f.Key]), f.Key + " differs"));
+    }
+
+    [Fact]
+    public void A_rebuild_of_unchanged_content_writes_no_file()
+    {
+        BuildSample();
+        // Set back, so that any write at all would show in the times.
+        var past = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (string f in Directory.EnumerateFiles(Out, "*", SearchOption.AllDirectories)) File.SetLastWriteTimeUtc(f, past);
+        Dictionary<string, byte[]> before = Tree(Out);
+
+        IReadOnlyList<string> written = Rebuild();
+
+        Assert.Empty(written);
+        Assert.Equal(before.Keys.Order(), Tree(Out).Keys.Order());
+        Assert.All(Directory.EnumerateFiles(Out, "*", SearchOption.AllDirectories), f => Assert.Equal(past, File.GetLastWriteTimeUtc(f)));
+    }
+
+    [Fact]
+    public void A_rebuild_after_one_patch_changed_writes_only_that_patchs_files()
+    {
+        BuildSample();
+        Put("low/3/sub/p3.txt", "patch three, changed");
+
+        IReadOnlyList<string> written = Rebuild();
+
+        Assert.Equal(["3/3.3.zip", "3/3.3.json"], written.Select(f => Path.GetRelativePath(Out, f).Replace('\\', '/')));
+        Assert.DoesNotContain(Directory.EnumerateFiles(Out, "*", SearchOption.AllDirectories), f => f.EndsWith(".new", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -186,6 +223,93 @@ public sealed class ContentTreeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Out, "9", "9.1.zip")));
         Assert.Equal((4, 0, 1, 9), (data.tempGameConfig.bigVersion, data.tempGameConfig.middleVersion,
             data.tempGameConfig.lowVersion, data.m_kc));
+    }
+
+    private static readonly (e_language Language, string Code)[] Languages =
+    [
+        (e_language.Simplified, "sim"), (e_language.Tranditional, "tran"), (e_language.English, "en"),
+        (e_language.Japanese, "jp"), (e_language.Korean, "ko"),
+    ];
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void The_notice_reads_back_in_every_language_whatever_line_ends_its_sources_have(string lineEnd)
+    {
+        string sections = string.Join(", ", Languages.Select(l => $"\"{l.Code}\": \"notice/{l.Code}.txt\""));
+        Put("content.json", $$"""{"resourceVersion":1, "notice":{"sections":{{{sections}}} } }""");
+        foreach ((_, string code) in Languages) Put($"notice/{code}.txt", $"News in {code}{lineEnd}second line");
+
+        Rebuild();
+        string notice = File.ReadAllText(Path.Combine(Out, "gonggao.txt"));
+        var f = new LaunchFixture();
+        try
+        {
+            f.Load();
+            foreach ((e_language language, string code) in Languages)
+            {
+                GameData.Instance.m_language = language;
+                f.Hot.gonggaoDeal(notice);
+                Assert.Equal($"News in {code}\r\nsecond line\r\n", GameData.Instance.m_gonggao);
+            }
+        }
+        finally
+        {
+            f.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("EN")]
+    [InlineData("zh")]
+    public void A_notice_section_in_a_language_the_launcher_does_not_know_is_refused(string code)
+    {
+        Put("content.json", $$"""{"resourceVersion":1, "notice":{"sections":{"en":"en.txt","{{code}}":"other.txt"} } }""");
+        Put("en.txt", "x");
+        Put("other.txt", "y");
+
+        var e = Assert.Throws<FormatException>(() => Rebuild());
+        Assert.Contains($"\"{code}\"", e.Message);
+        Assert.Contains("sim, tran, en, jp, ko", e.Message);
+    }
+
+    [Theory]
+    [InlineData(5, """{"ver":4, "apk_url":"https://example.com/client.apk"}""", 5, "https://example.com/client.apk")]
+    [InlineData(4, """{"ver":4, "high_ver":"6"}""", 6, "")]
+    public void An_earlier_build_reads_an_element_that_asks_it_to_update(int kc, string earlier, int highVer, string apkUrl)
+    {
+        Put("content.json", $$"""{"resourceVersion":5, "kc":{{kc}}, "resUrl":"http://h", "patches":"low", "earlierBuilds":[{{earlier}}]}""");
+        Put("low/2/x.txt", "x");
+        Rebuild();
+        LauncherScene.Start(PlatformKind.Android, new ScriptedHostActivity());
+        GameData data = GameData.Instance;
+        data.AppVersion = 4;
+
+        data.parse_config_file(File.ReadAllText(Path.Combine(Out, "serverlist.xml")));
+
+        Assert.Equal(highVer, data.aotBigver);
+        Assert.Equal(apkUrl, data.m_load_apk_url);
+
+        // The build the tree is for reads its own element, which asks nothing, and its patch series, whatever
+        // element of that number the earlier build shares.
+        data.AppVersion = 5;
+        data.aotBigver = 0;
+        data.parse_config_file(File.ReadAllText(Path.Combine(Out, "serverlist.xml")));
+        Assert.Equal((0, 2, kc), (data.aotBigver, data.tempGameConfig.lowVersion, data.m_kc));
+    }
+
+    [Theory]
+    [InlineData("""{"apk_url":"x"}""", "needs \"ver\"")]
+    [InlineData("""{"ver":5}""", "must be below")]
+    [InlineData("""{"ver":6}""", "must be below")]
+    public void An_earlier_build_that_is_not_earlier_is_refused(string earlier, string message)
+    {
+        Put("content.json", $$"""{"resourceVersion":5, "earlierBuilds":[{{earlier}}]}""");
+
+        var e = Assert.Throws<FormatException>(() => Rebuild());
+        Assert.Contains(message, e.Message);
     }
 
     [Theory]

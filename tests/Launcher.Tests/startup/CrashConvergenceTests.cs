@@ -109,7 +109,7 @@ public sealed class CrashConvergenceTests(ITestOutputHelper output) : IAsyncLife
                 Channels = [new() { ["channelid"] = LaunchFixture.ChannelId, ["name"] = "demo" }],
             };
             ContentTreeWriter.Build(def, src, Path.Combine(Served, tree));
-            File.WriteAllText(Path.Combine(Served, tree, DemoContent.Notice), "{language}{en}\r\nHello\r\n");
+            File.WriteAllText(Path.Combine(Served, tree, NoticeDefinition.DefaultFile), "{language}{en}\r\nHello\r\n");
         }
     }
 

@@ -35,7 +35,8 @@ public sealed class DemoGameTests : IDisposable
         Assert.True(root.ActiveInHierarchy);
         Assert.Single(root.GetComponents<Component>(), c => c.GetType() == LoadDll.Configmanager);
         Assert.Single(root.GetComponents<Component>(), c => c.GetType() == LoadDll.sys);
-        Assert.Equal("Start", SceneObject.Find("game_main/start/text")!.GetComponent<UILabel>()!.text);
+        // Its caption is a text id: what it reads depends on the text tables, which this test does not load.
+        Assert.Equal("21712", SceneObject.Find("game_main/start/text")!.GetComponent<UILabel>()!.mId);
         Assert.NotNull(SceneObject.Find("game_main/start")!.GetComponent<UISprite>());
         Assert.DoesNotContain(_f.Log.Lines, l => l.Contains("unknown component", StringComparison.Ordinal));
     }

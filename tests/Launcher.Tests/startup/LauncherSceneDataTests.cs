@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Rendering;
@@ -51,7 +53,10 @@ public sealed class LauncherSceneDataTests : IDisposable
         Assert.Equal("close", box.m_closebutton!.Name);
     }
 
-    /// <summary>Every text id written in the launcher's sources, found by their form: five digits in quotes.</summary>
+    /// <summary>
+    /// Every text id written in the launcher's sources, found by their form: five digits in quotes, and every
+    /// label's text id in the packaged scenes, the launcher's and the demo game's.
+    /// </summary>
     public static TheoryData<string> IdsInSources()
     {
         string src = Path.Combine(RepoRoot(), "src");
@@ -59,6 +64,8 @@ public sealed class LauncherSceneDataTests : IDisposable
         foreach (string file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
             foreach (Match m in Regex.Matches(File.ReadAllText(file), "\"(\\d{5})\""))
                 ids.Add(m.Groups[1].Value);
+        foreach (JsonObject label in PackagedLabels())
+            if (label["mId"]?.GetValue<string>() is { } id) ids.Add(id);
         var data = new TheoryData<string>();
         foreach (string id in ids) data.Add(id);
         return data;
@@ -80,6 +87,48 @@ public sealed class LauncherSceneDataTests : IDisposable
             Assert.NotEqual(id, text);
             Assert.NotEqual("0", text);
             if (status) _ = string.Format(CultureInfo.InvariantCulture, text);
+        }
+    }
+
+    [Fact]
+    public void Every_label_of_the_packaged_scenes_that_shows_words_has_a_text_id()
+    {
+        var untranslated = PackagedLabels()
+            .Where(l => l["mId"] == null && l["text"]?.GetValue<string>() is { } text && text.Any(char.IsLetter))
+            .Select(l => l["text"]!.GetValue<string>());
+
+        Assert.Empty(untranslated);
+    }
+
+    [Fact]
+    public void The_settings_button_speaks_the_players_language_from_the_first_frame()
+    {
+        Platform.SystemLanguage = SystemLanguage.German;
+
+        _f.Load();
+
+        Assert.Equal(e_language.German, GameData.Instance.m_language);
+        Assert.Equal("Anzeigeeinstellungen", _f.Launcher.FindChild("GUI/UICamera/settings/Label")!.GetComponent<Engine.UI.UILabel>()!.Text);
+    }
+
+    /// <summary>The fields of every label in the packaged scenes and templates, the demo game's included.</summary>
+    private static IEnumerable<JsonObject> PackagedLabels()
+    {
+        string content = Path.Combine(RepoRoot(), "content");
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (string folder in new[] { "scenes", "templates", "demo-game" })
+            foreach (string file in Directory.EnumerateFiles(Path.Combine(content, folder), "*.json"))
+                foreach (JsonObject label in Labels(JsonNode.Parse(File.ReadAllText(file), documentOptions: options)))
+                    yield return label;
+
+        static IEnumerable<JsonObject> Labels(JsonNode? node)
+        {
+            if (node is JsonArray array)
+                foreach (JsonObject found in array.SelectMany(Labels)) yield return found;
+            if (node is not JsonObject o) yield break;
+            if (o["type"]?.GetValue<string>() == "UILabel" && o["fields"] is JsonObject fields) yield return fields;
+            foreach (var (_, child) in o)
+                foreach (JsonObject found in Labels(child)) yield return found;
         }
     }
 

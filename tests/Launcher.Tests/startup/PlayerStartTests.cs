@@ -17,6 +17,9 @@ public sealed class PlayerStartTests : IAsyncLifetime
     private static bool RunStarted(LaunchFixture f) =>
         f.Hot.Owner.ActiveSelf || f.Hot.m_desc!.Text == LaunchFixture.Text("20830");
 
+    private static (bool Title, bool Settings) ScreenShows(LaunchFixture f) =>
+        (f.Launcher.FindChild("GUI/UICamera/title")!.ActiveSelf, f.Launcher.FindChild("GUI/UICamera/settings")!.ActiveSelf);
+
     [Fact]
     public void A_first_start_asks_for_consent_before_any_request_and_agreeing_runs_the_update_to_the_game()
     {
@@ -28,10 +31,14 @@ public sealed class PlayerStartTests : IAsyncLifetime
         Assert.True(first.Agreement.FindChild("usernotice/tishi")!.ActiveSelf);
         Assert.False(RunStarted(first));
         Assert.Empty(_server.Server.Requests);
+        // The prompt has the screen to itself: the title and the settings button give way to it.
+        Assert.Equal((false, false), ScreenShows(first));
 
         first.Press("GUI/UICamera/user_agreement/usernotice/agree");
         Assert.Equal(1, Preferences.GetInt(user_agreement.AgreedKey));
         Assert.False(first.Agreement.ActiveSelf);
+        EngineRuntime.RunFrame();
+        Assert.Equal((true, true), ScreenShows(first));
         first.PumpToGame();
         first.Stop();
 

@@ -102,21 +102,35 @@ public sealed class FblGuiTests
 
     public static TheoryData<Resolution[], string[]> OfferedOnASmallMonitor => new()
     {
-        // the monitor's own size alone: the larger second choice would not fit on it
-        { new[] { Laptop }, new[] { "1280x800" } },
-        { new[] { Hd, FullHd, Laptop }, new[] { "1280x720", "1280x800" } },
-        { new[] { new Resolution(1280, 1024, 60), Hd }, new[] { "1280x720" } },
+        // sizes larger than the monitor are offered as well: the window library makes of them what it can
+        { new[] { Laptop }, new[] { "1280x800", "1600x900" } },
+        { new[] { Hd, FullHd, Laptop }, new[] { "1280x720", "1920x1080", "1280x800" } },
     };
 
     [Theory]
     [MemberData(nameof(OfferedOnASmallMonitor))]
-    public void Only_resolutions_that_fit_the_monitor_are_offered(Resolution[] supported, string[] sizes)
+    public void A_monitor_smaller_than_a_size_still_offers_it(Resolution[] supported, string[] sizes)
     {
         SceneObject p = Panel(resolutions: supported, monitor: Laptop);
 
         Click(p, "fenbianlv/fbl_arrow");
 
         Assert.Equal(sizes.Select(s => (s + "xfbl", s)), Rows(p, "fenbianlv"));
+    }
+
+    [Fact]
+    public void A_size_larger_than_the_monitor_is_asked_of_the_window_and_stored()
+    {
+        SceneObject p = Panel(resolutions: new[] { Laptop }, monitor: Laptop);
+        var asked = new List<(int, int, FullScreenMode)>();
+        Display.ResolutionRequested += (w, h, mode) => asked.Add((w, h, mode));
+        Click(p, "fenbianlv/fbl_arrow");
+        Click(p, "fenbianlv/accoutn_list/grid/1600x900xfbl");
+
+        Click(p, "okgame");
+
+        Assert.Equal(new[] { (1600, 900, FullScreenMode.Windowed) }, asked);
+        Assert.Equal("1_3_1600x900_0", Preferences.GetString("_fenbianlv"));
     }
 
     [Fact]

@@ -39,6 +39,13 @@ public sealed class UserAgreementTests
     private static (string Text, bool Up, bool Down) Page(SceneObject p) =>
         (Text(p, "document/scroll/text"), p.FindChild("document/up")!.ActiveSelf, p.FindChild("document/down")!.ActiveSelf);
 
+    /// <summary>The page count the document view shows once a frame has passed.</summary>
+    private static string Pages(SceneObject p)
+    {
+        EngineRuntime.RunFrame();
+        return Text(p, "document/pages");
+    }
+
     [Fact]
     public void The_packaged_prompt_is_wired_whole_and_opens_on_the_notice_in_its_normal_step()
     {
@@ -125,6 +132,7 @@ public sealed class UserAgreementTests
 
         string whole = PackagedResources.LoadText("docs/" + file)!.Text;
         Assert.Equal((whole, false, false), Page(p));
+        Assert.Equal("", Pages(p));
         Assert.Equal(title, Text(p, "document/title"));
         Assert.Equal((false, true), (p.FindChild("usernotice")!.ActiveSelf, p.FindChild("document")!.ActiveSelf));
         Assert.Equal(num, Component(p).user_agreement_num);
@@ -143,12 +151,14 @@ public sealed class UserAgreementTests
 
         Click(p, "usernotice/privacy");
         Assert.Equal(("one", false, true), Page(p));
+        Assert.Equal("1 / 3", Pages(p));
         Assert.Equal("Privacy policy", Text(p, "document/title"));
 
         Click(p, "document/down/downpage");
         Assert.Equal(("two", true, true), Page(p));
         Click(p, "document/down/downpage");
         Assert.Equal(("three", true, false), Page(p));
+        Assert.Equal("3 / 3", Pages(p));
         Click(p, "document/up/uppage");
         Assert.Equal(("two", true, true), Page(p));
 
@@ -178,6 +188,7 @@ public sealed class UserAgreementTests
         Click(p, "usernotice/agreement");
 
         Assert.Equal(("", false, false), Page(p));
+        Assert.Equal("", Pages(p));
     }
 
     [Fact]

@@ -14,11 +14,15 @@ public sealed record LevelDefinition(int Version, string Folder, int MiddleVersi
 ///  "middle":{"version":2,"folder":"middle","lowVersion":1},
 ///  "patches":"low",
 ///  "channels":[{"channelid":"10001","name":"google"}], "version":{"review":"0"},
-///  "servers":[{"id":"1","tcp":"127.0.0.1","port":"9000","name":"S1","state":"1"}]}
+///  "servers":[{"id":"1","tcp":"127.0.0.1","port":"9000","name":"S1","state":"1"}],
+///  "notice":{"file":"gonggao.txt","sections":{"en":"notice/en.txt","sim":"notice/sim.txt"}},
+///  "earlierBuilds":[{"ver":2,"apk_url":"https://example.com/client-3.apk"}]}
 /// </code>
 /// The big level's version is the resource version. "patches" is a folder of numbered folders, one per low
 /// version. "targetLow" defaults to the highest patch, or to the low version of the last level without patches.
-/// Channel, version and server entries are attributes written as given.
+/// Channel, version and server entries are attributes written as given. The notice's sections are text files of
+/// the content folder by language code, in the order given. Each earlier launcher build gets a version element of
+/// its own, as given, whose "high_ver" defaults to this resource version, so that such a build asks for an update.
 /// </summary>
 public sealed class ContentDefinition
 {
@@ -46,6 +50,10 @@ public sealed class ContentDefinition
 
     public List<Dictionary<string, string>> Servers { get; init; } = [];
 
+    public NoticeDefinition? Notice { get; init; }
+
+    public List<Dictionary<string, string>> EarlierBuilds { get; init; } = [];
+
     public static ContentDefinition Load(string contentJsonPath)
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(contentJsonPath));
@@ -65,6 +73,8 @@ public sealed class ContentDefinition
             Channels = Maps(root, "channels"),
             VersionAttributes = root.TryGetProperty("version", out JsonElement v) ? Map(v) : [],
             Servers = Maps(root, "servers"),
+            Notice = root.TryGetProperty("notice", out JsonElement n) ? NoticeOf(n) : null,
+            EarlierBuilds = Maps(root, "earlierBuilds"),
         };
     }
 
@@ -77,6 +87,10 @@ public sealed class ContentDefinition
             e.TryGetProperty("middleVersion", out JsonElement m) ? m.GetInt32() : 0,
             e.TryGetProperty("lowVersion", out JsonElement l) ? l.GetInt32() : 0);
     }
+
+    private static NoticeDefinition NoticeOf(JsonElement e) => new(
+        e.TryGetProperty("file", out JsonElement file) ? file.GetString()! : NoticeDefinition.DefaultFile,
+        e.GetProperty("sections").EnumerateObject().Select(p => (p.Name, p.Value.GetString()!)).ToList());
 
     private static List<Dictionary<string, string>> Maps(JsonElement root, string key) =>
         root.TryGetProperty(key, out JsonElement a) ? a.EnumerateArray().Select(Map).ToList() : [];

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Xml;
+using BundleBuilder;
 
 namespace ContentBuilder;
 
@@ -14,14 +15,15 @@ namespace ContentBuilder;
 /// B/M/...                            the middle level, alike (parts middle.B.M.i.zip)
 /// kc/kc.n.json, kc/kc.n.zip          patch n: manifest (themd5 = archive MD5 in upper case) and archive
 /// </code>
-/// Archives hold their entries in name order with a fixed time stamp, so the same content gives the same bytes.
+/// Archives hold their entries in name order with a fixed time stamp, so the same content gives the same bytes,
+/// and a file is written only when its bytes changed.
 /// </summary>
 public static class ContentTreeWriter
 {
     private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    /// <summary>Builds the tree; returns every file written, serverlist.xml last.</summary>
+    /// <summary>Builds the tree; returns the files written because their bytes changed, in tree order, serverlist.xml last.</summary>
     public static IReadOnlyList<string> Build(ContentDefinition def, string contentDir, string outputDir)
     {
         var written = new List<string>();
@@ -54,10 +56,11 @@ public static class ContentTreeWriter
             }
         }
 
+        if (def.Notice is { } notice && NoticeWriter.Write(notice, contentDir, outputDir, out string noticePath)) written.Add(noticePath);
+
         int targetLow = def.TargetLow ?? highestPatch ?? lastLevelLow ?? 0;
         string serverList = Path.Combine(outputDir, def.ServerList);
-        WriteServerList(def, targetMiddle, targetLow, serverList);
-        written.Add(serverList);
+        if (QuietFile.Write(serverList, s => WriteServerList(def, targetMiddle, targetLow, s))) written.Add(serverList);
         return written;
     }
 
@@ -76,8 +79,7 @@ public static class ContentTreeWriter
             while (end < files.Count && (end == start || bytes < partSize)) bytes += new FileInfo(files[end++].Full).Length;
             string name = $"{partPrefix}.{Num(part)}.zip";
             string path = Path.Combine(levelDir, name);
-            WriteZip(path, files.GetRange(start, end - start));
-            written.Add(path);
+            if (WriteZip(path, files.GetRange(start, end - start))) written.Add(path);
             long length = new FileInfo(path).Length;
             batch.md5file.Add(new ManifestEntry { name = name, size = length, md5 = ManifestText.Md5Of(path) });
             batch.size += length;
@@ -85,8 +87,8 @@ public static class ContentTreeWriter
             start = end;
         }
         manifest.md5file.AddRange(Entries(files, manifest.bigVersion, manifest.lowVersion));
-        written.Add(WriteJson(Path.Combine(levelDir, "version.json"), ManifestText.Write(manifest)));
-        written.Add(WriteJson(Path.Combine(levelDir, "zipfile.json"), ManifestText.Write(batch)));
+        WriteJson(Path.Combine(levelDir, "version.json"), ManifestText.Write(manifest), written);
+        WriteJson(Path.Combine(levelDir, "zipfile.json"), ManifestText.Write(batch), written);
     }
 
     private static void WritePatch(ContentDefinition def, int targetMiddle, int n, string sourceDir, string outputDir,
@@ -97,8 +99,7 @@ public static class ContentTreeWriter
         Directory.CreateDirectory(dir);
         List<(string Relative, string Full)> files = ListFiles(sourceDir);
         string zip = Path.Combine(dir, $"{kc}.{Num(n)}.zip");
-        WriteZip(zip, files);
-        written.Add(zip);
+        if (WriteZip(zip, files)) written.Add(zip);
         var manifest = new VersionManifest
         {
             bigVersion = def.ResourceVersion,
@@ -107,7 +108,7 @@ public static class ContentTreeWriter
             themd5 = ManifestText.Md5Of(zip).ToUpperInvariant(),
         };
         manifest.md5file.AddRange(Entries(files, def.ResourceVersion, n));
-        written.Add(WriteJson(Path.Combine(dir, $"{kc}.{Num(n)}.json"), ManifestText.Write(manifest)));
+        WriteJson(Path.Combine(dir, $"{kc}.{Num(n)}.json"), ManifestText.Write(manifest), written);
     }
 
     private static IEnumerable<ManifestEntry> Entries(List<(string Relative, string Full)> files, int highver, int lowver) =>
@@ -120,23 +121,23 @@ public static class ContentTreeWriter
             lowver = lowver,
         });
 
-    private static void WriteZip(string path, List<(string Relative, string Full)> files)
-    {
-        using var zip = new ZipArchive(new FileStream(path, FileMode.Create, FileAccess.Write), ZipArchiveMode.Create);
-        foreach (var (relative, full) in files)
+    private static bool WriteZip(string path, List<(string Relative, string Full)> files) =>
+        QuietFile.Write(path, stream =>
         {
-            ZipArchiveEntry entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
-            entry.LastWriteTime = EntryTime;
-            using Stream target = entry.Open();
-            using FileStream source = File.OpenRead(full);
-            source.CopyTo(target);
-        }
-    }
+            using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
+            foreach (var (relative, full) in files)
+            {
+                ZipArchiveEntry entry = zip.CreateEntry(relative, CompressionLevel.Optimal);
+                entry.LastWriteTime = EntryTime;
+                using Stream target = entry.Open();
+                using FileStream source = File.OpenRead(full);
+                source.CopyTo(target);
+            }
+        });
 
-    private static string WriteJson(string path, string json)
+    private static void WriteJson(string path, string json, List<string> written)
     {
-        File.WriteAllText(path, json, Utf8NoBom);
-        return path;
+        if (QuietFile.WriteBytes(path, Utf8NoBom.GetBytes(json))) written.Add(path);
     }
 
     private static List<(string Relative, string Full)> ListFiles(string dir)
@@ -162,11 +163,10 @@ public static class ContentTreeWriter
         return result.OrderBy(r => r.Item1);
     }
 
-    private static void WriteServerList(ContentDefinition def, int targetMiddle, int targetLow, string path)
+    private static void WriteServerList(ContentDefinition def, int targetMiddle, int targetLow, Stream stream)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var settings = new XmlWriterSettings { Indent = true, Encoding = Utf8NoBom };
-        using XmlWriter w = XmlWriter.Create(path, settings);
+        var settings = new XmlWriterSettings { Indent = true, Encoding = Utf8NoBom, CloseOutput = false };
+        using XmlWriter w = XmlWriter.Create(stream, settings);
         w.WriteStartElement("root");
 
         w.WriteStartElement("channellist");
@@ -185,10 +185,12 @@ public static class ContentTreeWriter
             ["res_url"] = resUrl,
         };
         foreach (var (key, value) in def.VersionAttributes) version[key] = value;
-        Element(w, "version", version);
+        var elements = new List<Dictionary<string, string>> { version };
         // The patch series takes its target low version from the element of its own number.
         if (def.Kc >= 1 && def.Kc != def.ResourceVersion)
-            Element(w, "version", new Dictionary<string, string> { ["ver"] = Num(def.Kc), ["ab_version"] = Num(targetLow) });
+            elements.Add(new Dictionary<string, string> { ["ver"] = Num(def.Kc), ["ab_version"] = Num(targetLow) });
+        foreach (Dictionary<string, string> earlier in def.EarlierBuilds) AddEarlierBuild(def, earlier, elements);
+        foreach (Dictionary<string, string> element in elements) Element(w, "version", element);
         w.WriteEndElement();
 
         w.WriteStartElement("serverlist");
@@ -196,6 +198,31 @@ public static class ContentTreeWriter
         w.WriteEndElement();
 
         w.WriteEndElement();
+    }
+
+    /// <summary>
+    /// An earlier launcher build reads only the element of its own number. With a higher "high_ver" it asks the
+    /// player to update instead of finding no configuration and giving up its installed content. The patch
+    /// series' element of the same number is the same element to it, so the two are written as one.
+    /// </summary>
+    private static void AddEarlierBuild(ContentDefinition def, Dictionary<string, string> earlier, List<Dictionary<string, string>> elements)
+    {
+        if (!earlier.TryGetValue("ver", out string? verText) ||
+            !int.TryParse(verText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int ver))
+            throw new FormatException("an earlier build needs \"ver\", the resource version of that launcher build");
+        if (ver >= def.ResourceVersion)
+            throw new FormatException($"earlier build {Num(ver)}: an earlier build's version must be below this one, {Num(def.ResourceVersion)}");
+        Dictionary<string, string>? element = elements.Find(e => e["ver"] == Num(ver));
+        if (element == null)
+        {
+            element = new Dictionary<string, string> { ["ver"] = Num(ver) };
+            elements.Add(element);
+        }
+        element.TryAdd("high_ver", Num(def.ResourceVersion));
+        foreach (var (key, value) in earlier)
+        {
+            if (key != "ver") element[key] = value;
+        }
     }
 
     private static void Element(XmlWriter w, string name, Dictionary<string, string> attributes)

@@ -17,8 +17,6 @@ public static class DemoContent
     /// <summary>The launcher scene's resource version, which the remote configuration must name.</summary>
     public const int ResourceVersion = 90;
 
-    public const string Notice = "gonggao.txt";
-
     /// <summary>
     /// The bundle of the stage, which the hall's start button loads in place of the hall's bundle: its scene is
     /// the game's main scene from then on, so it carries that scene's name.
@@ -51,16 +49,9 @@ public static class DemoContent
         Directory.Delete(src, recursive: true);
     }
 
-    /// <summary>
-    /// Builds the tree of the content folder <paramref name="contentDir"/> into the served folder
-    /// <paramref name="treeDir"/>, the notice beside it, which the content definition does not name.
-    /// </summary>
-    public static void Release(string contentDir, string treeDir)
-    {
-        Directory.CreateDirectory(treeDir);
+    /// <summary>Builds the tree of the content folder <paramref name="contentDir"/> into the served folder <paramref name="treeDir"/>.</summary>
+    public static void Release(string contentDir, string treeDir) =>
         ContentTreeWriter.Build(ContentDefinition.Load(Path.Combine(contentDir, "content.json")), contentDir, treeDir);
-        File.Copy(Path.Combine(contentDir, Notice), Path.Combine(treeDir, Notice), overwrite: true);
-    }
 
     /// <summary>
     /// Writes the same tree as <see cref="Build"/> from a copy kept in <paramref name="cacheDir"/> under a key of
@@ -162,20 +153,27 @@ public static class DemoContent
 
     /// <summary>
     /// Writes the demo's content folder, the builder's input: "content.json", the big level with the module's
-    /// bundles, the middle level, the patch folders and the notice.
+    /// bundles, the middle level, the patch folders and the notice's sections, one text file per language.
     /// </summary>
-    public static void WriteContent(string contentDir, string resUrl, string channelId, byte[] module, byte[] scene)
+    /// <returns>The files written, those whose bytes changed.</returns>
+    public static IReadOnlyList<string> WriteContent(string contentDir, string resUrl, string channelId, byte[] module, byte[] scene)
     {
         List<BundleDefinition> bundles = GameModulePacker.Bundles(module, scene);
         var stage = new BundleDefinition(StageBundle);
         stage.Assets.Add(new BundleAsset("game_main", BundleAssetKind.Scene, StageScene()));
         bundles.Add(stage);
-        BundleSetWriter.Build(bundles, Path.Combine(contentDir, "big"));
-        Write(contentDir, "middle/notes/middle.txt", "The middle level of the demo content.\n");
-        Write(contentDir, "low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
-        Write(contentDir, "low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
-        Write(contentDir, Notice, NoticeText());
-        Write(contentDir, "content.json", $$"""
+        var written = new List<string>(BundleSetWriter.Build(bundles, Path.Combine(contentDir, "big")));
+        void Write(string relative, string text)
+        {
+            string path = Path.Combine(contentDir, relative);
+            if (QuietFile.WriteBytes(path, new UTF8Encoding(false).GetBytes(text))) written.Add(path);
+        }
+        Write("middle/notes/middle.txt", "The middle level of the demo content.\n");
+        Write("low/2/notes/patch.txt", "Patch 2 of the demo content.\n");
+        Write("low/3/notes/patch.txt", "Patch 3 of the demo content.\n");
+        foreach ((string code, string text) in NoticeSections) Write($"notice/{code}.txt", text + "\n");
+        string sections = "{" + string.Join(", ", NoticeSections.Select(n => $"\"{n.Code}\": \"notice/{n.Code}.txt\"")) + "}";
+        Write("content.json", $$"""
             {
               "resourceVersion": {{ResourceVersion}},
               "kc": {{ResourceVersion}},
@@ -187,10 +185,12 @@ public static class DemoContent
               "patches": "low",
               "channels": [{"channelid": {{JsonSerializer.Serialize(channelId)}}, "name": "demo"}],
               "version": {},
-              "servers": []
+              "servers": [],
+              "notice": {"file": "gonggao.txt", "sections": {{sections}}}
             }
 
             """);
+        return written;
     }
 
     private static byte[] StageScene()
@@ -202,17 +202,12 @@ public static class DemoContent
         return copy.ToArray();
     }
 
-    private static void Write(string root, string relative, string text)
-    {
-        string path = Path.Combine(root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text, new UTF8Encoding(false));
-    }
-
-    private static string NoticeText() =>
-        "{language}{sim}\r\n欢迎来到演示大厅。\r\n"
-        + "{language}{tran}\r\n歡迎來到示範大廳。\r\n"
-        + "{language}{en}\r\nWelcome to the demo hall.\r\n"
-        + "{language}{jp}\r\nデモロビーへようこそ。\r\n"
-        + "{language}{ko}\r\n데모 로비에 오신 것을 환영합니다.\r\n";
+    private static readonly (string Code, string Text)[] NoticeSections =
+    [
+        ("sim", "欢迎来到演示大厅。"),
+        ("tran", "歡迎來到示範大廳。"),
+        ("en", "Welcome to the demo hall."),
+        ("jp", "デモロビーへようこそ。"),
+        ("ko", "데모 로비에 오신 것을 환영합니다."),
+    ];
 }

@@ -10,7 +10,10 @@ public static class BundleSetWriter
 {
     public static string FileNameOf(string bundleName) => bundleName.ToLowerInvariant();
 
-    /// <summary>Writes every bundle and the manifest; returns the paths written, the manifest last.</summary>
+    /// <summary>
+    /// Writes every bundle and the manifest, each only where its bytes changed; returns the paths written, in set
+    /// order with the manifest last.
+    /// </summary>
     public static IReadOnlyList<string> Build(IEnumerable<BundleDefinition> bundles, string outputDir)
     {
         var list = bundles.ToList();
@@ -38,16 +41,15 @@ public static class BundleSetWriter
         {
             string key = FileNameOf(b.Name);
             string path = Path.Combine(outputDir, key);
-            BundleWriter.Write(path, key, b.Assets);
-            written.Add(path);
+            if (QuietFile.Write(path, s => BundleWriter.Write(s, key, b.Assets))) written.Add(path);
             graph.Add(new(key, b.Dependencies.Select(FileNameOf).Distinct().ToList()));
         }
 
         var manifest = new BundleManifest(graph);
         string manifestPath = Path.Combine(outputDir, manifestName);
-        BundleWriter.Write(manifestPath, BundleManifest.AssetName,
-            [new BundleAsset(BundleManifest.AssetName, BundleAssetKind.Manifest, manifest.ToBytes())]);
-        written.Add(manifestPath);
+        if (QuietFile.Write(manifestPath, s => BundleWriter.Write(s, BundleManifest.AssetName,
+                [new BundleAsset(BundleManifest.AssetName, BundleAssetKind.Manifest, manifest.ToBytes())])))
+            written.Add(manifestPath);
         return written;
     }
 

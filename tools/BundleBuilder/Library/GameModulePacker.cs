@@ -32,13 +32,29 @@ public static class GameModulePacker
     public static List<BundleDefinition> Bundles(byte[] module, byte[]? scene, string? runtimeDir = null)
     {
         string dir = runtimeDir ?? RuntimeDirectory;
-        var result = new List<BundleDefinition>();
-        foreach ((string key, string library) in MetadataLibraries)
+        return Bundles(module, scene, library =>
         {
             string file = Path.Combine(dir, library + ".dll");
             if (!File.Exists(file)) throw new FileNotFoundException($"base library {library} is not in {dir}", file);
-            result.Add(Single("dll/" + key, BundleAssetKind.Text, File.ReadAllBytes(file)));
-        }
+            return File.ReadAllBytes(file);
+        });
+    }
+
+    /// <summary>
+    /// Bundles for the launcher build <paramref name="build"/>, whose runtime's libraries the metadata is taken from,
+    /// once <see cref="GameModuleCheck"/> has found that the module fits that build.
+    /// </summary>
+    public static List<BundleDefinition> Bundles(string moduleName, byte[] module, byte[] scene, LauncherBuild build)
+    {
+        GameModuleCheck.Check(moduleName, module, build);
+        return Bundles(module, scene, library => build.Library(library)
+            ?? throw new FileNotFoundException($"base library {library} is in neither the launcher build in {build.Folder} nor its runtime"));
+    }
+
+    private static List<BundleDefinition> Bundles(byte[] module, byte[]? scene, Func<string, byte[]> library)
+    {
+        var result = new List<BundleDefinition>();
+        foreach ((string key, string name) in MetadataLibraries) result.Add(Single("dll/" + key, BundleAssetKind.Text, library(name)));
         result.Add(Single("dll/" + ModuleKey, BundleAssetKind.Text, module));
         if (scene != null) result.Add(Single(SceneBundle, BundleAssetKind.Scene, scene));
         return result;

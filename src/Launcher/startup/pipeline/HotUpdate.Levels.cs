@@ -19,6 +19,7 @@ public partial class HotUpdate
     private const string UnpackFailedText = "21494";
     // Present in the data directory from the start of a fresh install until its middle level is in.
     private const string InstallPendingName = "install.pending";
+    private const string WriteProbeName = "write.probe";
 
     /// <summary>
     /// Brings every content level up to the targets. Outside bundle mode the packaged content is used as is.
@@ -40,6 +41,7 @@ public partial class HotUpdate
             DebugHelperL.Log("CheckAssetsVer(): the remote configuration names no content version for this build; the installed content stays as it is");
             return;
         }
+        CheckDataDirectory();
 
         int installedBig = localGameConfig!.bigVersion;
         string pending = Util.DataPath + InstallPendingName;
@@ -74,6 +76,30 @@ public partial class HotUpdate
         await CheckMiddleVer();
         if (fresh) File.Delete(pending);
         await CheckLowVer();
+    }
+
+    /// <summary>
+    /// Makes the data directory and writes a file into it before the levels do, so that a folder the client may
+    /// not write to (a start from a folder of another user's) is named with the reason rather than ending the
+    /// update at whichever write came first.
+    /// </summary>
+    private static void CheckDataDirectory()
+    {
+        string dataPath = Util.DataPath;
+        string probe = dataPath + WriteProbeName;
+        try
+        {
+            Directory.CreateDirectory(dataPath);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var error = new DataDirectoryException(dataPath, e.Message, e);
+            // The log file lies in that directory, so the engine's log (standard output) is where it can be read.
+            EngineLog.Error(error.Message);
+            throw error;
+        }
     }
 
     /// <summary>Installs the target big level into "Local/" unless an equal or newer one is installed.</summary>

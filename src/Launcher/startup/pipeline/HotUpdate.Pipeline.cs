@@ -32,6 +32,8 @@ public partial class HotUpdate
     internal const string NoticeFailed = "21655";
     internal const string ModuleFailed = "21656";
     internal const string EnterFailed = "21657";
+    // In place of the step's text when the data directory cannot be made or written: its path and the reason.
+    internal const string DataDirectoryFailed = "21659";
 
     // A run that ran out of room on the device: "{0}" the megabytes needed, "{1}" those free.
     internal const string OutOfSpaceText = "21670";
@@ -126,10 +128,13 @@ public partial class HotUpdate
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         RunFailed?.Invoke(step);
-        // A module refused by its checks and a full disk say so; every other error names the step it ended.
+        // A module refused by its checks, a data directory that cannot be written and a full disk say so; every
+        // other error names the step it ended.
         (string message, string textId) = error switch
         {
             CodeModuleRejectedException => (GameManagerL.Text(ModuleRejectedTextId), ModuleRejectedTextId),
+            DataDirectoryException d => (string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(DataDirectoryFailed), d.DataPath, d.Reason),
+                DataDirectoryFailed),
             OutOfSpaceException space => (OutOfSpaceMessage(space), OutOfSpaceText),
             _ => (GameManagerL.Text(step), step),
         };
