@@ -37,4 +37,22 @@ public sealed class HeadlessQuestionTests : IDisposable
         Assert.Contains("no player to answer the question (text id 20903)", _run.Output);
         Assert.NotEmpty(server.Requests);
     }
+
+    [Fact]
+    public void A_start_that_fails_prints_its_question_and_exits_with_the_failed_runs_code()
+    {
+        // A launcher scene without its update view fails the start at its last step.
+        string app = _run.CopyOf(AppsUnderTest.LauncherApp);
+        string scene = Path.Combine(Path.GetDirectoryName(app)!, "content", "scenes", "launcher.scene.json");
+        string json = File.ReadAllText(scene);
+        string broken = json.Replace("\"updatego\": { \"$ref\": \"launcher/GUI/UICamera/update\" },", "", StringComparison.Ordinal);
+        Assert.NotEqual(json, broken);
+        File.WriteAllText(scene, broken);
+
+        _run.Start(app, "--headless", "--quit-after-handover", "--agree");
+
+        Assert.True(_run.ExitCode == 1, $"exit code {_run.ExitCode}:\n{_run.Output}");
+        Assert.Contains("the update run ended with an error (21650)", _run.Output);
+        Assert.Contains("question (text id 21650): The client could not start up.", _run.Output);
+    }
 }

@@ -12,6 +12,10 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
+    // Far above what the client and its game module store; a larger file is not preferences worth reading.
+    internal const long MaxFileBytes = 4L << 20;
+    internal const string SetAsideSuffix = ".set-aside";
+
     private static readonly object Gate = new();
     private static Dictionary<string, Entry> _values = new();
     private static string _path = "";
@@ -120,16 +124,73 @@ public static class Preferences
     private static void Load()
     {
         _loaded = true;
+        _values = new Dictionary<string, Entry>();
         try
         {
-            if (File.Exists(_path))
-                _values = JsonSerializer.Deserialize<Dictionary<string, Entry>>(File.ReadAllText(_path), JsonOptions) ?? new();
+            var file = new FileInfo(_path);
+            if (!file.Exists) return;
+            if (file.Length > MaxFileBytes)
+            {
+                SetAside(file.Length);
+                return;
+            }
+            using var document = JsonDocument.Parse(File.ReadAllBytes(_path));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                EngineLog.Warning($"Preferences: {_path} holds no table of values; starting empty");
+                return;
+            }
+            var ignored = new List<string>();
+            foreach (JsonProperty property in document.RootElement.EnumerateObject())
+            {
+                if (EntryOf(property.Value) is { } entry) _values[property.Name] = entry;
+                else ignored.Add(property.Name);
+            }
+            // Left out of the table, a value no getter could read is dropped at the next save.
+            if (ignored.Count > 0)
+                EngineLog.Warning($"Preferences: {_path}: {ignored.Count} values of no known form read as absent: "
+                                  + string.Join(", ", ignored.Take(10)) + (ignored.Count > 10 ? ", ..." : ""));
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             // An unreadable file loses the preferences, not the start-up; it is rewritten on the next save.
             EngineLog.Warning($"Preferences: cannot read {_path}: {ex.Message}");
             _values = new Dictionary<string, Entry>();
+        }
+    }
+
+    /// <summary>A stored value as the setters write it, or null for anything else.</summary>
+    private static Entry? EntryOf(JsonElement stored)
+    {
+        if (stored.ValueKind != JsonValueKind.Object
+            || !stored.TryGetProperty(nameof(Entry.Type), out JsonElement type) || type.ValueKind != JsonValueKind.String
+            || !stored.TryGetProperty(nameof(Entry.Value), out JsonElement value) || value.ValueKind != JsonValueKind.String)
+            return null;
+        string t = type.GetString()!;
+        string v = value.GetString()!;
+        bool readable = t switch
+        {
+            "int" => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+            "float" => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+            "string" => true,
+            _ => false,
+        };
+        return readable ? new Entry(t, v) : null;
+    }
+
+    // Reading a file of hundreds of megabytes whole could end the process; it is kept beside for a look, unread.
+    private static void SetAside(long length)
+    {
+        string aside = _path + SetAsideSuffix;
+        try
+        {
+            File.Move(_path, aside, overwrite: true);
+            EngineLog.Warning($"Preferences: {_path} is {length} bytes, more than {MaxFileBytes}; set aside as {aside}, starting empty");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The next save replaces it all the same.
+            EngineLog.Warning($"Preferences: {_path} is {length} bytes, more than {MaxFileBytes}, and cannot be set aside: {ex.Message}; starting empty");
         }
     }
 }

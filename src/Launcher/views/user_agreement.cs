@@ -56,6 +56,7 @@ public class user_agreement : Component
                 break;
             case "agree":
                 Preferences.SetInt(AgreedKey, 1);
+                PlayerAnswers.Keep(nameof(click));
                 Owner.SetActive(false);
                 GameManagerL._instance!.checkVersion();
                 break;

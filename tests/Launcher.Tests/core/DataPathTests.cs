@@ -39,6 +39,27 @@ public class DataPathTests
         Assert.Equal(cwd + "/Bundles/" + kind + "/", Util.DataPath);
     }
 
+    [Fact]
+    public void A_backslash_in_the_current_directory_stays_where_it_is_a_file_name_character()
+    {
+        string before = Directory.GetCurrentDirectory();
+        string dir = Directory.CreateTempSubdirectory("cwd-").FullName;
+        string odd = Path.Combine(dir, @"a\b");
+        Directory.CreateDirectory(odd);
+        try
+        {
+            Directory.SetCurrentDirectory(odd);
+            StartOn(PlatformKind.LinuxPlayer);
+            string expected = Path.DirectorySeparatorChar == '\\' ? odd.Replace('\\', '/') : odd;
+            Assert.Equal(expected + "/Bundles/LinuxPlayer/", Util.DataPath);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(before);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(Channel.STOVE, "/persist/app/vumar/")]
     [InlineData(Channel.Steam, "/install/Game/Data/StreamingAssets/")]

@@ -43,6 +43,19 @@ public class UtilTests : IDisposable
         Assert.Equal("", Util.md5file((byte[]?)null));
     }
 
+    [Launcher.Tests.core.LockedEntryFact]
+    public void A_file_that_cannot_be_written_is_digested_and_measured()
+    {
+        string path = Path.Combine(_dir, "installed.bundle");
+        File.WriteAllText(path, "abc");
+
+        using (new Launcher.Tests.core.LockedEntry(path))
+        {
+            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", Util.md5file(path));
+            Assert.Equal(3L, Util.getfilesize(path));
+        }
+    }
+
     [Fact]
     public void A_missing_file_fails_with_the_digest_message()
     {

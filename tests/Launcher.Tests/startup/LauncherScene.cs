@@ -11,6 +11,18 @@ internal static class LauncherScene
 {
     public const string ChannelId = "7";
 
+    // The persistent folder of the starts that bring none, removed when the test process ends.
+    private static readonly Lazy<string> SharedDevice = new(() =>
+    {
+        string dir = Directory.CreateTempSubdirectory("launcher-scene-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        };
+        return dir;
+    });
+
     /// <summary>Texts of the ids the launcher shows, worded so that a test can tell them apart.</summary>
     public static readonly IReadOnlyDictionary<string, string> Texts = new Dictionary<string, string>
     {
@@ -36,10 +48,12 @@ internal static class LauncherScene
         string? dataPath = null)
     {
         host?.Answer("switch_channel", "base/ - " + ChannelId + " - path base2/");
+        // Each start without a folder of its own is a fresh device: a choice the screens wrote before is gone.
+        if (dataPath == null) File.Delete(Path.Combine(SharedDevice.Value, Preferences.FileName));
         EngineRuntime.Start(new RuntimeOptions
         {
             Platform = platform, Host = host, Reachability = reachability, Clock = clock ?? new ManualClock(),
-            PersistentDataPath = dataPath ?? new RuntimeOptions().PersistentDataPath,
+            PersistentDataPath = dataPath ?? SharedDevice.Value,
         });
         UIToolkit.Reset();
         GameData._instance = null;

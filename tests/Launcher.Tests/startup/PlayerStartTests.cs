@@ -50,6 +50,22 @@ public sealed class PlayerStartTests : IAsyncLifetime
         second.PumpToGame();
     }
 
+    [Theory]
+    [InlineData(user_agreement.AgreedKey, "1", "GUI/UICamera/user_agreement/usernotice/agree")]
+    [InlineData("_fenbianlv", "1_3_1280x720_0", "GUI/UICamera/settings", "GUI/UICamera/fbl_gui/okgame")]
+    public void The_players_answer_is_on_disk_as_soon_as_given(string key, string value, params string[] presses)
+    {
+        using var f = new LaunchFixture(_server.BaseUrl, agreed: key != user_agreement.AgreedKey);
+        f.Load();
+        Assert.False(File.Exists(Preferences.FilePath));
+
+        foreach (string press in presses) f.Press(press);
+
+        // Read as the next process would, whatever ends this one.
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Preferences.FilePath))!.AsObject();
+        Assert.Equal(value, (string?)stored[key]?["Value"]);
+    }
+
     [Fact]
     public void Refusing_asks_again_and_quitting_there_ends_the_client_without_a_request()
     {

@@ -169,6 +169,43 @@ public sealed class StartupTests : IDisposable
         Assert.True(_f.Log.Has("NullReferenceException"));
     }
 
+    [Fact]
+    public void A_start_that_fails_asks_to_try_again_or_quit_and_trying_again_starts_again()
+    {
+        // A root without its update view fails the start at its last step, with the text tables loaded.
+        SceneFile scene = new PackagedSceneSource().Find("launcher")!;
+        string json = System.Text.Encoding.UTF8.GetString(scene.Json)
+            .Replace("\"updatego\": { \"$ref\": \"launcher/GUI/UICamera/update\" },", "", StringComparison.Ordinal);
+        Scenes.AddSource(new SingleScene("launcher", json));
+        var failed = new List<string>();
+        void OnFailed(string id) => failed.Add(id);
+        HotUpdate.RunFailed += OnFailed;
+        try
+        {
+            _f.Load();
+
+            Assert.Equal(LaunchFixture.Text(HotUpdate.StartFailed), _f.Question);
+            Assert.NotEqual(HotUpdate.StartFailed, _f.Question);
+            Assert.Equal([HotUpdate.StartFailed], failed);
+            Assert.Contains(_f.Log.Lines, l => l.StartsWith("Init(): System.NullReferenceException", StringComparison.Ordinal));
+            SceneObject box = _f.Dialog.tishi_dialog_box!;
+            Assert.Equal(LaunchFixture.Text(HotUpdate.TryAgainText), box.FindChild("queding/Label")!.GetComponent<Engine.UI.UILabel>()!.Text);
+            Assert.Equal(LaunchFixture.Text(HotUpdate.QuitText), box.FindChild("cancle/Label")!.GetComponent<Engine.UI.UILabel>()!.Text);
+
+            _f.Click("queding");
+            FramePump.Until(() => failed.Count == 2);
+            Assert.Equal(LaunchFixture.Text(HotUpdate.StartFailed), _f.Question);
+            Assert.False(Platform.QuitRequested);
+
+            _f.Click("cancle");
+            FramePump.Until(() => Platform.QuitRequested);
+        }
+        finally
+        {
+            HotUpdate.RunFailed -= OnFailed;
+        }
+    }
+
     private sealed class SingleScene(string name, string json) : ISceneSource
     {
         public SceneFile? Find(string sceneName) =>

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Engine;
+using Launcher.Files;
 
 /// <summary>
 /// The launcher's logger, on the persistent object "[Debug Helper]". One file per start in the data
@@ -48,16 +49,10 @@ public class DebugHelperL : MonoSingletonManager<DebugHelperL>
         debugsaveint = n;
         if (n >= WipeEvery && Directory.Exists(logFolder + "Log"))
         {
-            try
-            {
-                Directory.Delete(logFolder + "Log", true);
-                Preferences.SetInt(SaveCountKey, 0);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The count stays, so the next start tries the wipe again.
-                EngineLog.Error("DebugHelperL: cannot wipe " + logFolder + "Log: " + e.Message);
-            }
+            WipeResult wipe = Wipe.Remove(logFolder + "Log");
+            // Otherwise the count stays, so the next start tries the wipe again.
+            if (wipe.Complete) Preferences.SetInt(SaveCountKey, 0);
+            else EngineLog.Error("DebugHelperL: cannot wipe " + logFolder + "Log: " + wipe.Summary);
         }
         Init();
     }

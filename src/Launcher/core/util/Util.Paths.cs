@@ -32,7 +32,12 @@ public partial class Util
                     return path;
                 }
                 default:
-                    return Directory.GetCurrentDirectory().Replace('\\', '/') + "/Bundles/" + Platform.Kind + "/";
+                {
+                    // Where the backslash separates folders it becomes "/"; elsewhere it is part of a folder's name.
+                    string current = Directory.GetCurrentDirectory();
+                    if (Path.DirectorySeparatorChar == '\\') current = current.Replace('\\', '/');
+                    return current + "/Bundles/" + Platform.Kind + "/";
+                }
             }
         }
     }

@@ -46,7 +46,11 @@ public partial class Util
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var root = NrbfReader.Read(stream, typeof(List<save_data>), new OlderVersionMigrationBinder(), SaveFileTypes);
-            o = root as List<save_data> ?? throw new SerializationException("the save file holds no list of records");
+            var records = root as List<save_data> ?? throw new SerializationException("the save file holds no list of records");
+            // A list may hold nulls where the game module left them; no record can stand in for one.
+            int dropped = records.RemoveAll(r => r is null);
+            if (dropped > 0) DebugHelperL.Log("Deserialize(): " + dropped + " null records left out");
+            o = records;
         }
         catch (Exception e)
         {

@@ -73,10 +73,10 @@ public partial class Util
         }
     }
 
-    // Read-write access with readers only beside us: a file still being written by another handle is refused
-    // rather than digested half-done.
+    // Read access alone: installed content may lie read-only. Readers only beside us, so that where the system
+    // enforces sharing a file still being written by another handle is refused rather than digested half-done.
     private static FileStream OpenExclusiveForRead(string file) =>
-        new(file, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+        new(file, FileMode.Open, FileAccess.Read, FileShare.Read);
 
     private static string Hex(byte[] digest) => Convert.ToHexStringLower(digest).PadLeft(32, '0');
 

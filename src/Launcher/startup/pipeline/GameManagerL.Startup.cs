@@ -1,4 +1,5 @@
 using Launcher.SingleInstance;
+using Launcher.Files;
 using Launcher.Manifests;
 using System.Globalization;
 using System.IO;
@@ -29,7 +30,28 @@ public partial class GameManagerL
 
     protected override void OnStart()
     {
-        Init();
+        StartUp().Forget();
+    }
+
+    /// <summary>
+    /// <see cref="Init"/>, and when it fails the question of a failed run: a start that a stored value or a
+    /// file of the device breaks is reported and tried again, never left on a screen that nothing changes.
+    /// </summary>
+    private async Task StartUp()
+    {
+        while (true)
+        {
+            try
+            {
+                Init();
+                return;
+            }
+            catch (Exception e)
+            {
+                DebugHelperL.LogError("Init(): " + e);
+                if (!await HotUpdate.AskTryAgainOrQuit(HotUpdate.StartFailed, () => Text(HotUpdate.StartFailed), "Init()")) return;
+            }
+        }
     }
 
     /// <summary>The start-up sequence. It catches nothing: a failing step ends it before the pipeline starts.</summary>
@@ -141,7 +163,9 @@ public partial class GameManagerL
             local.bigVersion = 0;
             local.middleVersion = 0;
             local.lowVersion = 1;
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            // What an old build left undeletable stays; the levels install over it.
+            WipeResult wipe = Wipe.Remove(dir);
+            if (!wipe.Complete) DebugHelperL.Log("CheckVersion(): " + wipe.Summary);
         }
         // Nothing is fetched before the player has agreed.
         if (Preferences.GetInt(user_agreement.AgreedKey) != 1 && Owner.FindChild(AgreementPath) is { } prompt)

@@ -1,4 +1,5 @@
 using Launcher.Manifests;
+using Launcher.Files;
 using System;
 using System.Globalization;
 using System.IO;
@@ -60,7 +61,9 @@ public partial class HotUpdate
         if (installedBig != 0)
         {
             string dataPath = Util.DataPath;
-            if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
+            // What cannot be removed stays under the new level; a file of it that the level brings fails its unpacking.
+            WipeResult wipe = Wipe.Remove(dataPath);
+            if (!wipe.Complete) DebugHelperL.Log("CheckAssetsVer(): " + wipe.Summary);
             EngineLog.Info("Delete hot file done: " + dataPath);
         }
 

@@ -34,6 +34,8 @@ public partial class HotUpdate
     internal const string EnterFailed = "21657";
     // In place of the step's text when the data directory cannot be made or written: its path and the reason.
     internal const string DataDirectoryFailed = "21659";
+    // Not a step of a run: the start-up before the first run.
+    internal const string StartFailed = "21650";
 
     // A run that ran out of room on the device: "{0}" the megabytes needed, "{1}" those free.
     internal const string OutOfSpaceText = "21670";
@@ -127,26 +129,41 @@ public partial class HotUpdate
         string step = _step;
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
-        RunFailed?.Invoke(step);
         // A module refused by its checks, a data directory that cannot be written and a full disk say so; every
         // other error names the step it ended.
-        (string message, string textId) = error switch
+        string textId = error switch
         {
-            CodeModuleRejectedException => (GameManagerL.Text(ModuleRejectedTextId), ModuleRejectedTextId),
-            DataDirectoryException d => (string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(DataDirectoryFailed), d.DataPath, d.Reason),
-                DataDirectoryFailed),
-            OutOfSpaceException space => (OutOfSpaceMessage(space), OutOfSpaceText),
-            _ => (GameManagerL.Text(step), step),
+            CodeModuleRejectedException => ModuleRejectedTextId,
+            DataDirectoryException => DataDirectoryFailed,
+            OutOfSpaceException => OutOfSpaceText,
+            _ => step,
         };
+        return await AskTryAgainOrQuit(step, () => error switch
+        {
+            DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(textId), d.DataPath, d.Reason),
+            OutOfSpaceException space => OutOfSpaceMessage(space),
+            _ => GameManagerL.Text(textId),
+        }, "CheckVersion()", textId);
+    }
+
+    /// <summary>
+    /// The question that ends a failed run, or a failed start: the text of <paramref name="message"/> with "try
+    /// again" and "quit". True when the player wants to try again; quitting ends the client. <paramref name="step"/>
+    /// is what <see cref="RunFailed"/> is told; <paramref name="textId"/> the message's text id, where its
+    /// worded text does not tell it.
+    /// </summary>
+    internal static async Task<bool> AskTryAgainOrQuit(string step, Func<string> message, string caller, string? textId = null)
+    {
+        RunFailed?.Invoke(step);
         bool again;
         try
         {
-            again = await root_guil._instance!.ShowAsync(message, "", GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), textId);
+            again = await root_guil._instance!.ShowAsync(message(), "", GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), textId);
         }
         catch (Exception e)
         {
             // Without a dialog nobody could answer; the log holds both errors.
-            DebugHelperL.LogError("CheckVersion(): the error cannot be shown: " + e);
+            DebugHelperL.LogError(caller + ": the error cannot be shown: " + e);
             return false;
         }
         if (!again) Platform.Quit();

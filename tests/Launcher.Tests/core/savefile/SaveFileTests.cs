@@ -136,6 +136,25 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(_f.SavePath));
     }
 
+    [Theory]
+    [InlineData("null, a", "a")]
+    [InlineData("a, null, b, null", "a b")]
+    [InlineData("null", "")]
+    public void Null_records_are_dropped_on_load(string stored, string kept)
+    {
+        var records = stored.Split(", ").Select(n => n == "null" ? null! : new save_data { m_name = n + "@example.com" }).ToList();
+        Util.Serialize(_f.SavePath, records);
+        var data = GameData.Instance;
+
+        data.load();
+        data.setlanguage();
+
+        Assert.Equal(kept, string.Join(' ', data.m_save_datas.Select(r => r.m_name.Split('@')[0])));
+        Assert.NotNull(data.m_save_data);
+        Assert.Contains(_f.Lines, l => l.StartsWith("Deserialize(): ", StringComparison.Ordinal) && l.Contains("null", StringComparison.Ordinal));
+        data.save();
+    }
+
     /// <summary>Bytes allocated by one load of <paramref name="bytes"/>, after a load of an ordinary file.</summary>
     private long LoadAllocating(byte[] bytes)
     {
