@@ -22,4 +22,7 @@ public static class ZipExtractResult
 
     /// <summary>A target could not be written: a file stands where a folder is needed, or the file system refuses the name or the write.</summary>
     public const int WriteFailed = -5;
+
+    /// <summary>An entry is whole but is not the file its manifest lists: another length or another MD5; nothing was written.</summary>
+    public const int Mismatch = -6;
 }

@@ -46,6 +46,8 @@ public partial class HotUpdate
 
     private string _step = ConfigFailed;
     private bool _running;
+    // The level or patch whose unpacked files differed from its manifest once in this run.
+    private string? _mismatchedOnce;
 
     /// <summary>A run has started and not yet ended, its last question included.</summary>
     internal bool RunUnderWay => _running;
@@ -80,6 +82,7 @@ public partial class HotUpdate
         tempGameConfig = data.tempGameConfig;
         remoteGameConfig = data.remoteGameConfig;
         IsDownload = false;
+        _mismatchedOnce = null;
     }
 
     private async Task Run()
@@ -88,6 +91,7 @@ public partial class HotUpdate
         try
         {
             await CheckVersion();
+            ForgetModuleLoading();
         }
         catch (Exception e)
         {
@@ -127,6 +131,7 @@ public partial class HotUpdate
     private async Task<bool> EndWithError(Exception error)
     {
         string step = _step;
+        ForgetModuleLoading();
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
         // A module refused by its checks, a data directory that cannot be written and a full disk say so; every
