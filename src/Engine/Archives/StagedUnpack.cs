@@ -36,6 +36,7 @@ internal sealed class StagedUnpack
     private readonly List<string> _createdFolders = [];
     private int _committed;
     private long _total;
+    private long _declared;
     private string? _entry;
 
     /// <param name="listed">What the manifest lists for an entry name; an entry it lists is checked against it too.</param>
@@ -68,6 +69,11 @@ internal sealed class StagedUnpack
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
             outcome = Fail(ZipExtractResult.Corrupt, _entry == null ? "damaged archive directory: " + e.Message : e.Message);
+        }
+        catch (IOException e) when (StorageSpace.IsOutOfSpace(e))
+        {
+            // Declared sizes fit, yet the disk filled: blocks cost more than their bytes, or another writer took the room.
+            outcome = NoRoom(e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -139,10 +145,8 @@ internal sealed class StagedUnpack
                 return Fail(ZipExtractResult.UnsafeEntry, "the folder " + folder + " is a link that leads out of " + _root);
         }
 
-        long free = TargetFileSystem.FreeSpace(_root);
-        if (declared > free)
-            return Fail(ZipExtractResult.NoSpace, $"the archive declares {declared} bytes and {free} are free under {_root}");
-        return ZipExtraction.Done;
+        _declared = declared;
+        return declared > TargetFileSystem.FreeSpace(_root) ? NoRoom(null) : ZipExtraction.Done;
     }
 
     private ZipExtraction Stage(List<Item> items, byte[] buffer)
@@ -368,6 +372,14 @@ internal sealed class StagedUnpack
 
     // Unix archivers keep the file mode in the high half of the external attributes.
     private static bool IsSymbolicLink(ZipArchiveEntry entry) => ((entry.ExternalAttributes >> 16) & 0xF000) == 0xA000;
+
+    /// <summary>The archive does not fit: the failure names the bytes it declares and those free now.</summary>
+    private ZipExtraction NoRoom(string? cause)
+    {
+        long free = TargetFileSystem.FreeSpace(_root);
+        string text = $"the archive declares {_declared} bytes and {free} are free under {_root}";
+        return Fail(ZipExtractResult.NoSpace, cause == null ? text : cause + "; " + text) with { SpaceNeeded = _declared, SpaceFree = free };
+    }
 
     private ZipExtraction Fail(int result, string cause) =>
         new(result, _entry == null ? cause : "entry " + _entry + ": " + cause);

@@ -30,7 +30,8 @@ public class root_guil : Component, IPlayerQuestions
 
     Task<bool> IPlayerQuestions.AskText(string message, string textId) => ShowAsync(message, "", "", "", textId);
 
-    private async Task<bool> ShowAsync(string message, string? title, string? okbutton, string? cancelbutton, string? textId)
+    /// <summary>The dialog of <see cref="show_resource_tishi_dialog_box_async"/> for a message whose text id the caller knows, as a worded text does not tell it.</summary>
+    internal async Task<bool> ShowAsync(string message, string? title, string? okbutton, string? cancelbutton, string? textId)
     {
         tishi_box box = Box();
         // There is one dialog: a question asked while another waits for its answer is shown after that

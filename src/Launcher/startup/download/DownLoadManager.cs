@@ -2,6 +2,7 @@ using Launcher.TextTables;
 using Launcher.Download;
 using Launcher.Dialog;
 using Launcher.Config;
+using Engine;
 /// <summary>
 /// The launcher's HTTP downloader, one for the whole process: single requests that retry until they succeed,
 /// the mobile-data consent question, and resumable ranged batch downloads.
@@ -24,6 +25,9 @@ public partial class DownLoadManager
     /// <summary>Opens a batch file for writing; tests watch the streams through it.</summary>
     internal Func<string, FileStream> _openFile = path =>
         new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+
+    /// <summary>The bytes free under a folder; tests stand in for a full disk through it.</summary>
+    internal Func<string, long> _freeSpace = StorageSpace.FreeBytes;
 
     // What the downloader stands on; what was not given is found where the launcher keeps it, at each use.
     private readonly IPlayerQuestions? _questions;

@@ -36,6 +36,13 @@ public partial class HotUpdate
         m_gift?.SetActive(false);
 
         if (!GameData.Instance.IsBundle()) return;
+        if (tempGameConfig!.bigVersion == 0)
+        {
+            // Only a configuration that names a content version for this build may change what is installed;
+            // without one, installed content would be taken for another version's and wiped.
+            DebugHelperL.Log("CheckAssetsVer(): the remote configuration names no content version for this build; the installed content stays as it is");
+            return;
+        }
         CheckDataDirectory();
 
         await CheckInstalledContent();

@@ -1,6 +1,7 @@
 using Launcher.Modules;
-using Launcher.Config;
+using Launcher.Download;
 using System.Globalization;
+using Launcher.Config;
 using Engine;
 
 /// <summary>
@@ -35,6 +36,9 @@ public partial class HotUpdate
     internal const string DataDirectoryFailed = "21659";
     // Not a step of a run: the start-up before the first run.
     internal const string StartFailed = "21650";
+
+    // A run that ran out of room on the device: "{0}" the megabytes needed, "{1}" those free.
+    internal const string OutOfSpaceText = "21670";
 
     // The buttons of the question that ends a failed run.
     internal const string TryAgainText = "21658";
@@ -130,29 +134,36 @@ public partial class HotUpdate
         ForgetModuleLoading();
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
-        // A module refused by its checks and a data directory that cannot be written say so; every other error
-        // names the step it ended.
+        // A module refused by its checks, a data directory that cannot be written and a full disk say so; every
+        // other error names the step it ended.
+        string textId = error switch
+        {
+            CodeModuleRejectedException => ModuleRejectedTextId,
+            DataDirectoryException => DataDirectoryFailed,
+            OutOfSpaceException => OutOfSpaceText,
+            _ => step,
+        };
         return await AskTryAgainOrQuit(step, () => error switch
         {
-            CodeModuleRejectedException => GameManagerL.Text(ModuleRejectedTextId),
-            DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(DataDirectoryFailed), d.DataPath, d.Reason),
-            _ => GameManagerL.Text(step),
-        }, "CheckVersion()");
+            DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(textId), d.DataPath, d.Reason),
+            OutOfSpaceException space => OutOfSpaceMessage(space),
+            _ => GameManagerL.Text(textId),
+        }, "CheckVersion()", textId);
     }
 
     /// <summary>
     /// The question that ends a failed run, or a failed start: the text of <paramref name="message"/> with "try
     /// again" and "quit". True when the player wants to try again; quitting ends the client. <paramref name="step"/>
-    /// is what <see cref="RunFailed"/> is told.
+    /// is what <see cref="RunFailed"/> is told; <paramref name="textId"/> the message's text id, where its
+    /// worded text does not tell it.
     /// </summary>
-    internal static async Task<bool> AskTryAgainOrQuit(string step, Func<string> message, string caller)
+    internal static async Task<bool> AskTryAgainOrQuit(string step, Func<string> message, string caller, string? textId = null)
     {
         RunFailed?.Invoke(step);
         bool again;
         try
         {
-            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message(), "",
-                GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText));
+            again = await root_guil._instance!.ShowAsync(message(), "", GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), textId);
         }
         catch (Exception e)
         {
@@ -164,6 +175,16 @@ public partial class HotUpdate
         return again;
     }
 
+    /// <summary>The player reads how much room to make: the megabytes needed, rounded up, and those free.</summary>
+    private static string OutOfSpaceMessage(OutOfSpaceException space)
+    {
+        const long megabyte = 1024 * 1024;
+        long needed = space.Needed / megabyte + (space.Needed % megabyte == 0 ? 0 : 1);
+        return GameManagerL.Text(OutOfSpaceText)
+            .Replace("{0}", needed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", (space.Free / megabyte).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
     private void ShowStatus(string id) => set_desc(FormatText(id));
 
     private async Task<bool> Ask(string message) =>
@@ -172,7 +193,7 @@ public partial class HotUpdate
     private async Task DownLoadConfig()
     {
         ShowStatus(ConfigStatus);
-        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider);
+        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider, GameData.WhyNotAConfiguration);
         GameData.Instance.parse_config_file(text);
     }
 

@@ -1,4 +1,5 @@
 using Launcher.Manifests;
+using Launcher.Download;
 using System.IO;
 using System.Threading;
 using System.Threading.Tasks;
@@ -67,14 +68,17 @@ public partial class HotUpdate
     /// <summary>
     /// Unpacks one archive on a worker of the thread pool while the frames go on; <see cref="progress2"/>
     /// follows the unpacked bytes. Completes on the calling (main) thread with true on success; a failed
-    /// archive has left the installed files as they were, and the log says why it failed.
+    /// archive has left the installed files as they were, and the log says why it failed. An archive that
+    /// does not fit raises <see cref="OutOfSpaceException"/>: it is not damaged, so it is kept, and neither
+    /// unpacking it again nor fetching it again could help until the player makes room.
     /// </summary>
     internal async Task<bool> ExtractZip(string path, string targetpath) => (await UnpackListed(path, targetpath)).Succeeded;
 
     /// <summary>
     /// <see cref="ExtractZip"/> with its outcome. Every entry that the manifest last fetched lists must be the file
     /// listed there, by length and MD5, or nothing of the archive is installed: a part replaced on the server after
-    /// its manifest was written must not install a file that the manifest would then vouch for.
+    /// its manifest was written must not install a file that the manifest would then vouch for. An archive that
+    /// does not fit raises <see cref="OutOfSpaceException"/>, before any part is deleted.
     /// </summary>
     private async Task<ZipExtraction> UnpackListed(string path, string targetpath)
     {
@@ -87,6 +91,8 @@ public partial class HotUpdate
             return ZipExtractor.Unpack(path, targetpath, first, null, second, null, listed);
         });
         if (!outcome.Succeeded) DebugHelperL.Log("ExtractZip(): " + path + ": " + outcome.Result + ": " + outcome.Failure);
+        if (outcome.Result == ZipExtractResult.NoSpace)
+            throw new OutOfSpaceException(Path.GetFullPath(targetpath), outcome.SpaceNeeded, outcome.SpaceFree);
         return outcome;
     }
 
