@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# Runs a published Linux launcher as a player starts it, through its start script from the root folder,
-# against the demo content built by the bundle builder and served by nginx with docs/nginx.conf, as
-# docs/OPERATING.md does it; the release's endpoint is set in the published folder's packaged settings.
+# Ships an operator's own game module (tests/OperatorGame) to a published Linux launcher the way
+# docs/OPERATING.md tells an operator to: built, packed with the bundle builder's "module" command against the
+# published folder, put into a content folder of its own, built into a tree and served by nginx with
+# docs/nginx.conf. The launcher then runs as a player starts it, through its start script from the root folder;
+# the release's endpoint is set in the published folder's packaged settings.
 #
 #   bash .ci/published-handover.sh PUBLISHED_DIR
 #
-# Exits 0 once the launcher handed over to the game scene with every request answered.
+# Exits 0 once the launcher handed over to the operator's game with every request answered.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 [ $# -eq 1 ] && [ -x "$1/launcher.sh" ] || { echo "usage: bash .ci/published-handover.sh PUBLISHED_DIR (with launcher.sh)" >&2; exit 2; }
@@ -30,11 +32,24 @@ done
 [ -n "$port" ] || { echo "no free port found" >&2; exit 1; }
 url=http://127.0.0.1:$port
 
-# The channel id and folder of the packaged launcher scene's channel (INNERWEB).
+dotnet build tests/OperatorGame -c Release -nologo -v q >/dev/null || exit 1
+mine=$work/mine
 builder=(dotnet run -c Release --project tools/BundleBuilder/Command --)
-"${builder[@]}" demo "$work/shop" 6a0b9df5a710f68dc7cd44a73b21d851 "$url/test" >/dev/null || exit 1
+"${builder[@]}" module tests/OperatorGame/bin/Release/net10.0/gamecode.dll tests/OperatorGame/game_main.scene.json \
+  "$published" "$mine/big" >/dev/null || exit 1
+# The guide's content definition; the channel id is that of the packaged launcher scene's channel (INNERWEB).
+cat > "$mine/content.json" <<JSON
+{
+  "resourceVersion": 90,
+  "resUrl": "$url/test",
+  "big": {"folder": "big", "middleVersion": 0, "lowVersion": 1},
+  "channels": [{"channelid": "6a0b9df5a710f68dc7cd44a73b21d851", "name": "mine"}],
+  "notice": {"sections": {"en": "notice.txt"}}
+}
+JSON
+echo "Welcome to my game." > "$mine/notice.txt"
 mkdir -p "$serve/www" "$serve/logs" "$serve/tmp"
-"${builder[@]}" content "$work/shop" "$serve/www/test" >/dev/null || exit 1
+"${builder[@]}" content "$mine" "$serve/www/test" >/dev/null || exit 1
 sed "s/listen 127.0.0.1:8080;/listen 127.0.0.1:$port;/" docs/nginx.conf > "$serve/nginx.conf"
 "$nginx" -p "$serve" -c nginx.conf -e logs/error.log || exit 1
 
@@ -54,8 +69,12 @@ fail() {
   tail -n 30 "$work/run.log" >&2
   exit 1
 }
+data=$home/.local/share/Launcher/Bundles/LinuxPlayer/
 [ "$rc" -eq 0 ] || fail "exit code $rc"
 grep -q '^hand-over: the game scene is loaded$' "$work/run.log" || fail "no hand-over"
-grep -qF "data directory: $home/.local/share/Launcher/Bundles/LinuxPlayer/" "$work/run.log" || fail "data directory not in the player's folder"
+grep -qxF '[Log] my own game runs' "$work/run.log" || fail "the operator's game did not start"
+grep -qF "data directory: $data" "$work/run.log" || fail "data directory not in the player's folder"
+# The metadata libraries come from the published folder's own runtime, which the launcher checks them against.
+grep -qxF 'load metadata:corelib. mode:SuperSet ret:Ok' "$data"Log/Log*.txt || fail "the module's metadata does not fit the published runtime"
 if grep -E '" [45][0-9]{2} ' "$serve/logs/access.log" >&2; then fail "nginx refused requests"; fi
-echo "published launcher: handed over from /, $(grep -c '' "$serve/logs/access.log") requests served"
+echo "published launcher: handed over to the operator's game from /, $(grep -c '' "$serve/logs/access.log") requests served"

@@ -1,3 +1,4 @@
+using Launcher.Manifests;
 using System.Diagnostics;
 using ContentBuilder;
 using Engine;
@@ -36,7 +37,9 @@ string zip = Path.Combine(tree, "3", "big.3.0.zip");
 Console.WriteLine($"archive {new FileInfo(zip).Length >> 20} MiB built in {build.Elapsed.TotalSeconds:F1} s");
 
 var ours = new List<double>();
+var checkedRuns = new List<double>();
 var theirs = new List<double>();
+var levelManifest = Launcher.Manifests.ManifestJson.Read<GameConfig>(File.ReadAllText(Path.Combine(tree, "3", "version.json")));
 var unpackFrames = new List<double>();
 var unpackWork = new List<double>();
 for (int r = 0; r < rounds; r++)
@@ -51,16 +54,23 @@ for (int r = 0; r < rounds; r++)
     unpackWork.AddRange(run.WorkSeconds.Select(s => s * 1000));
     if (run.Outcome != ZipExtractResult.Success) throw new InvalidOperationException("extraction failed: " + run.Outcome);
 
+    // The same through the update component, every file checked against the level's manifest as well.
+    Directory.Delete(a, true);
+    var check = UnpackBench.UnpackRun.Unpack(zip, a, Path.Combine(root, "engine"), levelManifest);
+    if (check.Outcome != ZipExtractResult.Success) throw new InvalidOperationException("the checked extraction failed");
+    checkedRuns.Add(check.Seconds);
+
     var watch = Stopwatch.StartNew();
     using (Process p = Process.Start("unzip", ["-o", "-q", zip, "-d", b])!) p.WaitForExit();
     theirs.Add(watch.Elapsed.TotalSeconds);
-    Console.WriteLine($"round {r + 1}: ours {ours[^1]:F2} s, unzip {theirs[^1]:F2} s");
+    Console.WriteLine($"round {r + 1}: ours {ours[^1]:F2} s, checked against the manifest {checkedRuns[^1]:F2} s, unzip {theirs[^1]:F2} s");
 }
 unpackFrames.Sort();
 unpackWork.Sort();
 double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
 Console.WriteLine($"unpack median: ours {Median(ours):F2} s, unzip {Median(theirs):F2} s, " +
-                  $"ratio (unzip time / ours) {Median(theirs) / Median(ours):F2}");
+                  $"ratio (unzip time / ours) {Median(theirs) / Median(ours):F2}; " +
+                  $"checked against the level's manifest (as the update component unpacks) {Median(checkedRuns):F2} s");
 Console.WriteLine($"frames while unpacking: {unpackFrames.Count} at {Quality.TargetFrameRate} fps, " +
                   $"interval p50 {unpackFrames[unpackFrames.Count / 2]:F1} ms, p99 {unpackFrames[(int)(unpackFrames.Count * 0.99)]:F1} ms, " +
                   $"max {unpackFrames[^1]:F1} ms; work per frame p99 {unpackWork[(int)(unpackWork.Count * 0.99)]:F2} ms");

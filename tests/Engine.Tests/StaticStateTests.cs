@@ -16,6 +16,7 @@ public class StaticStateTests
         ["Engine.Net.NetRequest.BodyQueueLimit"] = "tuning that a host or bench sets before the runtime starts",
         ["Engine.Net.NetRequest.FrameBudget"] = "tuning that a host or bench sets before the runtime starts",
         ["Engine.AtomicFile.BeforeStep"] = "a failure-injection seam that its own tests set and clear around each write",
+        ["Engine.Archives.StagedUnpack.BeforeStep"] = "a failure-injection seam that its own tests set and clear around each unpacking",
         ["Engine.Messages.Cache"] = "the methods a type answers a message with, fixed for the process",
         ["Engine.TypeRegistry.Cache"] = "emptied whenever an assembly loads, the only thing that changes its answers",
         ["Engine.Modules.CodeModules.ProgramTypes"] = "the type names of the program's own libraries, fixed for the process",

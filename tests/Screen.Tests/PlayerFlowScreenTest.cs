@@ -187,8 +187,8 @@ public sealed class PlayerFlowScreenTest
     public async Task A_failed_run_offers_try_again_and_quit_and_quit_ends_the_client()
     {
         await using LauncherWindow window = await LauncherWindow.ServeAsync();
-        // A remote configuration that is not one: the run ends at its first step.
-        File.WriteAllText(Path.Combine(window.Served, "serverlist.xml"), "this is no configuration");
+        // A remote configuration that cannot be read: the run ends at its first step.
+        File.WriteAllText(Path.Combine(window.Served, "serverlist.xml"), "<root><versionlist><version ver=\"not a number\"/></versionlist></root>");
         window.Start("Failed run screen test");
         Preferences.SetInt(user_agreement.AgreedKey, 1);
 

@@ -67,21 +67,8 @@ internal static class TargetFileSystem
         return string.Equals(p, r, PathComparison) || p.StartsWith(r + Path.DirectorySeparatorChar, PathComparison);
     }
 
-    /// <summary>Bytes free for this process on the file system that holds <paramref name="path"/>, or its nearest existing folder; <see cref="long.MaxValue"/> when the system does not say.</summary>
-    public static long FreeSpace(string path)
-    {
-        try
-        {
-            string? folder = path;
-            while (folder != null && !Directory.Exists(folder)) folder = Path.GetDirectoryName(folder);
-            if (folder == null) return long.MaxValue;
-            return new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(folder)! : folder).AvailableFreeSpace;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return long.MaxValue;
-        }
-    }
+    /// <summary>Bytes free for this process on the file system that holds <paramref name="path"/>; see <see cref="StorageSpace.FreeBytes"/>.</summary>
+    public static long FreeSpace(string path) => StorageSpace.FreeBytes(path);
 
     private static void Push(Stack<string> rest, string relative)
     {

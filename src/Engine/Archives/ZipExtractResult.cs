@@ -17,9 +17,12 @@ public static class ZipExtractResult
     /// <summary>A password was given; encrypted archives are not supported.</summary>
     public const int Unsupported = -3;
 
-    /// <summary>The archive declares more bytes than the target's file system has free; nothing was written.</summary>
+    /// <summary>The archive declares more bytes than the target's file system has free, or the file system filled up while it was written; nothing of it stays.</summary>
     public const int NoSpace = -4;
 
-    /// <summary>A target could not be written: the disk filled up, a file stands where a folder is needed, or the file system refuses the name.</summary>
+    /// <summary>A target could not be written: a file stands where a folder is needed, or the file system refuses the name or the write.</summary>
     public const int WriteFailed = -5;
+
+    /// <summary>An entry is whole but is not the file its manifest lists: another length or another MD5; nothing was written.</summary>
+    public const int Mismatch = -6;
 }

@@ -25,9 +25,12 @@ public static class ZipExtractor
         int[]? bytesCounter, string? password) =>
         Unpack(path, targetDirectory, entriesCounter, archive, bytesCounter, password).Result;
 
-    /// <summary><see cref="Extract"/>, answering the cause of a failure too.</summary>
+    /// <summary>
+    /// <see cref="Extract"/>, answering the cause of a failure too. An entry that <paramref name="listed"/> knows
+    /// by its name must also have the length and MD5 listed, or nothing is installed (<see cref="ZipExtractResult.Mismatch"/>).
+    /// </summary>
     public static ZipExtraction Unpack(string path, string targetDirectory, int[]? entriesCounter, byte[]? archive,
-        int[]? bytesCounter, string? password)
+        int[]? bytesCounter, string? password, Func<string, ListedFile?>? listed = null)
     {
         ArgumentNullException.ThrowIfNull(targetDirectory);
         if (!string.IsNullOrEmpty(password)) return new(ZipExtractResult.Unsupported, "encrypted archives are not supported");
@@ -45,17 +48,18 @@ public static class ZipExtractor
         }
         using (source)
         {
-            return Unpack(source, targetDirectory, entriesCounter, bytesCounter);
+            return Unpack(source, targetDirectory, entriesCounter, bytesCounter, listed: listed);
         }
     }
 
     /// <summary>
     /// Unpacks the archive read from <paramref name="archive"/> (left open) under <paramref name="targetDirectory"/>,
     /// leaving out the entries <paramref name="skip"/> answers true for, copying each entry in chunks of
-    /// <paramref name="bufferSize"/> bytes. The counters behave as in <see cref="Extract"/>.
+    /// <paramref name="bufferSize"/> bytes. The counters and <paramref name="listed"/> behave as in <see cref="Unpack(string, string, int[], byte[], int[], string, Func{string, ListedFile?})"/>.
     /// </summary>
     public static ZipExtraction Unpack(Stream archive, string targetDirectory, int[]? entriesCounter = null,
-        int[]? bytesCounter = null, Func<ZipArchiveEntry, bool>? skip = null, int bufferSize = DefaultBufferSize)
+        int[]? bytesCounter = null, Func<ZipArchiveEntry, bool>? skip = null, int bufferSize = DefaultBufferSize,
+        Func<string, ListedFile?>? listed = null)
     {
         ArgumentNullException.ThrowIfNull(archive);
         ArgumentNullException.ThrowIfNull(targetDirectory);
@@ -72,7 +76,7 @@ public static class ZipExtractor
         }
         using (zip)
         {
-            return new StagedUnpack(targetDirectory, entriesCounter, bytesCounter, bufferSize).Run(zip, skip);
+            return new StagedUnpack(targetDirectory, entriesCounter, bytesCounter, bufferSize, listed).Run(zip, skip);
         }
     }
 

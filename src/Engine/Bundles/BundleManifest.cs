@@ -28,27 +28,49 @@ public sealed class BundleManifest
     public string[] GetDirectDependencies(string bundleName) =>
         _direct.TryGetValue(bundleName, out string[]? deps) ? deps.ToArray() : [];
 
+    /// <summary>How many bundles deep a chain of dependencies below a bundle may go; a deeper one is taken as damage.</summary>
+    public const int MaxDepth = 1024;
+
     /// <summary>
     /// The direct and indirect dependencies of a bundle, each once, every bundle after the bundles it needs,
-    /// so loading them in this order never finds a dependency missing. A cycle does not loop.
+    /// so loading them in this order never finds a dependency missing.
     /// </summary>
+    /// <exception cref="InvalidDataException">
+    /// The dependencies go round in a cycle, or a chain of them is deeper than <see cref="MaxDepth"/>: no order
+    /// of loading could satisfy them, so the manifest is damaged.
+    /// </exception>
     public string[] GetAllDependencies(string bundleName)
     {
         var result = new List<string>();
-        var visited = new HashSet<string>(StringComparer.Ordinal) { bundleName };
-        Visit(bundleName, visited, result);
-        return result.ToArray();
-    }
-
-    private void Visit(string name, HashSet<string> visited, List<string> result)
-    {
-        if (!_direct.TryGetValue(name, out string[]? deps)) return;
-        foreach (string dep in deps)
+        if (!_direct.TryGetValue(bundleName, out string[]? top)) return [];
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        // The bundles between the one asked for and the one being walked: meeting one of them again is a cycle.
+        var onPath = new HashSet<string>(StringComparer.Ordinal) { bundleName };
+        // Walked with a stack of its own: a manifest from a download must not be able to overflow the thread's.
+        var path = new Stack<(string Name, string[] Deps, int Next)>();
+        path.Push((bundleName, top, 0));
+        while (path.Count > 0)
         {
-            if (!visited.Add(dep)) continue;
-            Visit(dep, visited, result);
-            result.Add(dep);
+            (string name, string[] deps, int next) = path.Pop();
+            if (next == deps.Length)
+            {
+                onPath.Remove(name);
+                if (path.Count == 0) break;
+                done.Add(name);
+                result.Add(name);
+                continue;
+            }
+            path.Push((name, deps, next + 1));
+            string dep = deps[next];
+            if (done.Contains(dep)) continue;
+            if (onPath.Contains(dep))
+                throw new InvalidDataException($"the bundle manifest's dependencies of {bundleName} go round in a cycle through {dep}");
+            if (path.Count > MaxDepth)
+                throw new InvalidDataException($"the bundle manifest's dependencies of {bundleName} go deeper than {MaxDepth} bundles");
+            onPath.Add(dep);
+            path.Push((dep, _direct.TryGetValue(dep, out string[]? more) ? more : [], 0));
         }
+        return result.ToArray();
     }
 
     public byte[] ToBytes()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using ArchiveTestSupport;
@@ -187,14 +186,12 @@ public class HostileArchiveTests
     /// </summary>
     [RootTheory]
     [InlineData("declares more than is free", ZipExtractResult.NoSpace)]
-    [InlineData("fills the disk while writing", ZipExtractResult.WriteFailed)]
+    [InlineData("fills the disk while writing", ZipExtractResult.NoSpace)]
     public void A_full_disk_fails_and_leaves_the_installed_copy_and_the_free_space(string setup, int expected)
     {
         using var dir = new TempDir();
         string mount = dir["small"];
-        Directory.CreateDirectory(mount);
-        Run("mount", "-t", "tmpfs", "-o", "size=256k", "tmpfs", mount);
-        try
+        using (new SmallFileSystem(mount, "256k"))
         {
             string target = Path.Combine(mount, "out");
             Install(target);
@@ -211,18 +208,5 @@ public class HostileArchiveTests
             Assert.Equal(before, Snapshot(target));
             Assert.Equal(free, new DriveInfo(target).AvailableFreeSpace);
         }
-        finally
-        {
-            Run("umount", mount);
-        }
-    }
-
-    private static void Run(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program, args) { RedirectStandardError = true };
-        using Process p = Process.Start(info)!;
-        string error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)}: {error}");
     }
 }

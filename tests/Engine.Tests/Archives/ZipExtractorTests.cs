@@ -126,4 +126,27 @@ public class ZipExtractorTests
         Assert.Equal(ZipExtractResult.WriteFailed, Run(dir, zip).Result);
         Assert.Equal("a file", File.ReadAllText(dir["out/a"]));
     }
+
+    [Theory]
+    // what the manifest lists for b.txt ("new b", MD5 below), the result
+    [InlineData(5L, "", ZipExtractResult.Success)]
+    [InlineData(5L, "3E6CCDF94150D22DD4B2C94BFBA165BF", ZipExtractResult.Success)]
+    [InlineData(5L, "3e6ccdf94150d22dd4b2c94bfba165bf", ZipExtractResult.Success)]
+    [InlineData(6L, "3e6ccdf94150d22dd4b2c94bfba165bf", ZipExtractResult.Mismatch)]
+    [InlineData(5L, "00000000000000000000000000000000", ZipExtractResult.Mismatch)]
+    public void An_entry_that_is_not_the_file_its_manifest_lists_installs_nothing(long size, string md5, int expected)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir["out"]);
+        File.WriteAllText(dir["out/a.txt"], "old a");
+        byte[] zip = ZipFixture.Build(("a.txt", ZipFixture.Text("new a"), Deflated), ("b.txt", ZipFixture.Text("new b"), Deflated));
+
+        ZipExtraction outcome = ZipExtractor.Unpack("", dir["out/"], null, zip, null, null,
+            name => name == "b.txt" ? new ListedFile(size, md5) : null);
+
+        Assert.Equal(expected, outcome.Result);
+        Assert.Equal(expected == ZipExtractResult.Success ? "new a" : "old a", File.ReadAllText(dir["out/a.txt"]));
+        Assert.Equal(expected == ZipExtractResult.Success, File.Exists(dir["out/b.txt"]));
+        if (expected != ZipExtractResult.Success) Assert.Contains("b.txt", outcome.Failure);
+    }
 }

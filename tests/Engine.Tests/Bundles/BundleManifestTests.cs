@@ -26,11 +26,37 @@ public class BundleManifestTests
         Assert.Equal(expected.Split(',', StringSplitOptions.RemoveEmptyEntries), m.GetAllDependencies(name));
     }
 
-    [Fact]
-    public void A_cycle_ends_and_never_lists_the_bundle_itself()
+    /// <summary>A chain a0 → a1 → … of <paramref name="length"/> bundles, each needing the next.</summary>
+    private static BundleManifest Chain(int length) =>
+        Make(Enumerable.Range(0, length).Select(i => ("a" + i, i + 1 < length ? new[] { "a" + (i + 1) } : [])).ToArray());
+
+    [Theory]
+    // the manifest's damage, the bundle asked for
+    [InlineData("a cycle", "a")]
+    [InlineData("a cycle below the bundle asked for", "top")]
+    [InlineData("a bundle that needs itself", "self")]
+    [InlineData("a chain deeper than the bound", "a0")]
+    [InlineData("a chain of 100,000", "a0")]
+    public void Dependencies_that_no_load_order_satisfies_are_damage(string damage, string name)
     {
-        BundleManifest m = Make(("a", ["b"]), ("b", ["c"]), ("c", ["a"]));
-        Assert.Equal(["c", "b"], m.GetAllDependencies("a"));
+        BundleManifest m = damage switch
+        {
+            "a chain deeper than the bound" => Chain(BundleManifest.MaxDepth + 2),
+            "a chain of 100,000" => Chain(100_000),
+            _ => Make(("top", ["a"]), ("a", ["b"]), ("b", ["c"]), ("c", ["a"]), ("self", ["self"])),
+        };
+
+        Assert.Throws<InvalidDataException>(() => m.GetAllDependencies(name));
+    }
+
+    [Fact]
+    public void A_chain_as_deep_as_the_bound_is_walked_in_load_order()
+    {
+        string[] all = Chain(BundleManifest.MaxDepth + 1).GetAllDependencies("a0");
+
+        Assert.Equal(BundleManifest.MaxDepth, all.Length);
+        Assert.Equal("a" + BundleManifest.MaxDepth, all[0]);
+        Assert.Equal("a1", all[^1]);
     }
 
     [Fact]

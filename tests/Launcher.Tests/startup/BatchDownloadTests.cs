@@ -382,14 +382,144 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     public void A_file_that_cannot_be_opened_ends_the_batch_with_the_error_and_closes_the_others()
     {
         Serve("a.bin", 100);
-        Directory.CreateDirectory(Store + "dir.bin");
+        Serve("locked.bin", 100);
+        Func<string, FileStream> open = Manager._openFile;
+        Manager._openFile = path => path.EndsWith("locked.bin", StringComparison.Ordinal)
+            ? throw new UnauthorizedAccessException("Access to the path '" + path + "' is denied.")
+            : open(path);
 
-        Task batch = Begin(Batch(("a.bin", 100), ("dir.bin", 100)));
+        Task batch = Begin(Batch(("a.bin", 100), ("locked.bin", 100)));
 
         Assert.True(batch.IsFaulted);
-        Assert.Empty(_server.Requests);
+        Assert.IsType<UnauthorizedAccessException>(batch.Exception!.InnerException);
         // The stream opened before the failure was closed again: the file can be removed and opened alone.
-        using (File.Open(Store + "a.bin", FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+        using (File.Open(Store + "a.bin", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)) { }
+    }
+
+    /// <summary>A batch file on a disk that fills up once it holds <paramref name="room"/> bytes.</summary>
+    private sealed class FillingFile(string path, long room) : FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0)
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            long fits = Math.Max(0, room - Position);
+            base.Write(buffer, offset, (int)Math.Min(count, fits));
+            if (count > fits) throw new IOException("No space left on device", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28);
+        }
+    }
+
+    [Fact]
+    public void A_disk_that_fills_while_a_part_downloads_ends_the_batch_with_the_room_it_needs_at_once()
+    {
+        byte[] served = Serve("a.bin", 10_000);
+        Manager._openFile = path => new FillingFile(path, 4000);
+        using var log = new LogCapture();
+
+        Task batch = Begin(Batch(("a.bin", 10_000)));
+        FramePump.UntilOffThread(() => batch.IsCompleted);
+
+        var error = Assert.IsType<OutOfSpaceException>(batch.Exception!.InnerException);
+        Assert.Equal(6000, error.Needed);
+        Assert.Equal(4000, Length("a.bin"));
+        Assert.Single(Gets("a.bin", 1));
+        Assert.False(_gui.tishi_dialog_box!.ActiveSelf);
+        Assert.True(log.Has("bytes are needed and"));
+        Assert.Equal(served.AsSpan(0, 4000).ToArray(), File.ReadAllBytes(Store + "a.bin"));
+    }
+
+    [Fact]
+    public void A_batch_that_does_not_fit_in_the_free_space_ends_with_the_room_it_needs_before_any_request()
+    {
+        byte[] served = Serve("a.bin", 1000);
+        Serve("b.bin", 500);
+        OnDisk("a.bin", served.AsSpan(0, 200));
+        Manager._freeSpace = _ => 1000;
+
+        Task batch = Begin(Batch(("a.bin", 1000), ("b.bin", 500)));
+
+        var error = Assert.IsType<OutOfSpaceException>(batch.Exception!.InnerException);
+        Assert.Equal((1300L, 1000L), (error.Needed, error.Free));
+        Assert.Empty(_server.Requests);
+    }
+
+    /// <summary>The files of the download folder this process holds open now.</summary>
+    private static int OpenInStore()
+    {
+        string store = Path.GetFullPath(Store);
+        int count = 0;
+        foreach (string fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            string? target = new FileInfo(fd).LinkTarget;
+            if (target != null && target.StartsWith(store, StringComparison.Ordinal)) count++;
+        }
+        return count;
+    }
+
+    [Fact]
+    public void A_file_is_open_only_while_its_request_runs_so_a_batch_never_holds_more_than_its_request_limit()
+    {
+        const int count = 300;
+        var files = Enumerable.Range(0, count).Select(i => ($"part{i}.bin", Serve($"part{i}.bin", 5000, seed: i))).ToList();
+        int most = 0;
+
+        Task batch = Begin(Batch(files.Select(f => (f.Item1, 5000L)).ToArray()));
+        FramePump.UntilOffThread(() => batch.IsCompleted, eachFrame: () => most = Math.Max(most, OpenInStore()));
+        batch.GetAwaiter().GetResult();
+
+        Assert.InRange(most, 1, Manager._threadcount);
+        Assert.Equal(0, OpenInStore());
+        foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));
+    }
+
+    [Fact]
+    public void At_its_start_a_batch_removes_what_it_does_not_list_and_resumes_what_it_does()
+    {
+        byte[] served = Serve("a.bin", 1000);
+        OnDisk("a.bin", served.AsSpan(0, 400));
+        OnDisk("old-part.zip", new byte[300]);
+        Directory.CreateDirectory(Store + "old-folder/inner");
+        File.WriteAllText(Store + "old-folder/inner/x", "x");
+
+        Finish(Begin(Batch(("a.bin", 1000))));
+
+        Assert.Equal(["a.bin"], Directory.EnumerateFileSystemEntries(Store).Select(Path.GetFileName));
+        Assert.Equal("bytes=400-1000", Assert.Single(Gets("a.bin", 1)).Range);
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+    }
+
+    [Fact]
+    public void A_folder_in_a_parts_place_is_removed_and_the_part_downloads()
+    {
+        byte[] served = Serve("a.bin", 1000);
+        Directory.CreateDirectory(Store + "a.bin/inner");
+        File.WriteAllText(Store + "a.bin/inner/x", "x");
+
+        Finish(Begin(Batch(("a.bin", 1000))));
+
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+    }
+
+    [Theory]
+    [InlineData("a folder outside the data directory", "elsewhere")]
+    [InlineData("the data directory itself", "data")]
+    [InlineData("a file outside", "elsewhere/keep.txt")]
+    [InlineData("nothing", "missing")]
+    public void A_download_folder_that_is_a_link_is_removed_and_made_a_folder(string kind, string to)
+    {
+        byte[] served = Serve("a.bin", 1000);
+        string elsewhere = Path.Combine(_root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllText(Path.Combine(elsewhere, "keep.txt"), "not the launcher's");
+        string data = Util.DataPath;
+        Directory.CreateDirectory(data);
+        File.WriteAllText(data + "version.json", "{}");
+        Directory.CreateSymbolicLink(Util.DownLoadPath, to == "data" ? Path.TrimEndingDirectorySeparator(data) : Path.Combine(_root, to));
+
+        Finish(Begin(Batch(("a.bin", 1000))));
+
+        Assert.True(new DirectoryInfo(Util.DownLoadPath).LinkTarget == null, kind);
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+        Assert.Equal(["keep.txt"], Directory.EnumerateFileSystemEntries(elsewhere).Select(Path.GetFileName));
+        Assert.Equal("{}", File.ReadAllText(data + "version.json"));
     }
 
     /// <summary>A batch file that counts how often its length is read from disk.</summary>
@@ -414,7 +544,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Passes_read_no_length_from_disk_only_the_attempt_opening_a_file_and_its_request_do()
+    public void Passes_read_no_length_from_disk_only_a_request_opening_its_file_does()
     {
         const int count = 12;
         var files = Enumerable.Range(0, count).Select(i => ($"part{i}.bin", Serve($"part{i}.bin", 20_000, seed: i))).ToList();
@@ -429,7 +559,7 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         for (int i = 0; i < 50; i++) EngineRuntime.RunFrame();
 
         Assert.Equal(reads, CountingFile.LengthReads);
-        Assert.InRange(reads, count, 2 * count); // each file as the attempt opens it, and as its request is made
+        Assert.InRange(reads, count, 2 * count); // each file as its request opens it, and as the request is made
         FramePump.UntilOffThread(() => batch.IsCompleted, eachFrame: AdvanceWhileFirstAttempt(() => Length("part0.bin") == 1000));
         batch.GetAwaiter().GetResult();
         foreach (var (name, bytes) in files) Assert.Equal(Md5(bytes), Md5OnDisk(name));

@@ -357,6 +357,55 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         Assert.Equal("patch 3", DataFile("p3.bundle"));
     }
 
+    [Theory]
+    // the level whose served manifest lists another MD5 for one of its files (same length), whether the server's
+    // deployment is through by the time the player has read the first notice
+    [InlineData("big", false)]
+    [InlineData("patch", false)]
+    [InlineData("patch", true)]
+    public void A_file_that_is_not_the_one_its_manifest_lists_is_fetched_again_once_and_then_reported(string level, bool mended)
+    {
+        Build(lastPatch: 3);
+        if (level == "big") Installed(0, 0, 1);
+        else Installed(3, 2, 2);
+        Target(3, 2, 3);
+        (string json, string file, string zip) = level == "big"
+            ? (Path.Combine(Served, "3", "version.json"), "z.bundle", "/3//big.3.2.zip")
+            : (Path.Combine(Served, "3", "3.3.json"), "p3.bundle", "/3/3.3.zip");
+        string served = File.ReadAllText(json);
+        GameConfig manifest = ManifestJson.Read<GameConfig>(served);
+        manifest.md5file.Single(e => e.name == file).md5 = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(json, ManifestJson.Write(manifest));
+        string installed = Path.Combine(Util.DataPath, level == "big" ? "Local" : "", file);
+        bool installedAtNotice = true;
+
+        var dialogs = new List<string>();
+        Exception? failure = Record.Exception(() => Run(() => _hot.CheckAssetsVer(), text =>
+        {
+            dialogs.Add(text);
+            installedAtNotice = File.Exists(installed);
+            if (mended) File.WriteAllText(json, served);
+        }));
+
+        Assert.Equal(["Unpack failed"], dialogs);
+        Assert.False(installedAtNotice);
+        Assert.Equal(2, Gets().Count(g => g == zip));
+        Assert.Empty(Directory.GetFiles(Util.DownLoadPath));
+        if (mended)
+        {
+            Assert.Null(failure);
+            Assert.Equal("patch 3", File.ReadAllText(installed));
+            Assert.Equal("3.2.3", Dotted(Local));
+        }
+        else
+        {
+            Assert.IsType<InvalidDataException>(failure);
+            Assert.Contains(file, failure.Message);
+            Assert.False(File.Exists(installed));
+            Assert.Equal(level == "big" ? "0.0.1" : "3.2.2", Dotted(Local));
+        }
+    }
+
     [Fact]
     public void A_patch_that_fails_to_unpack_is_deleted_and_fetched_again()
     {
@@ -401,17 +450,21 @@ public sealed class ContentLevelsTests : IAsyncLifetime
         _server.Faults.Set("/3//big.3.1.zip", Fault.CorruptAt(200), times: 1);
 
         bool firstPartUnpacked = false, lastPartUnpacked = true;
+        string[]? partsAtQuestion = null;
 
         List<string> dialogs = Run(() => _hot.CheckAssetsVer(), _ =>
         {
             firstPartUnpacked = File.Exists(Util.DataPath + "Local/a.bundle");
             lastPartUnpacked = File.Exists(Util.DataPath + "Local/z.bundle");
+            partsAtQuestion = Directory.GetFiles(Util.DownLoadPath);
         });
 
         Assert.Equal(["Unpack failed"], dialogs);
         // The part before the damaged one stays unpacked, the one after it is not tried; all three are deleted.
         Assert.True(firstPartUnpacked);
         Assert.False(lastPartUnpacked);
+        // Gone before the question: a process that ends there must not find the bad parts at its next start.
+        Assert.Equal([], partsAtQuestion!);
         Assert.Equal(("unzip_fail", 0), _downloadsAtEvent[2]);
         Assert.Equal(["Ready_to_download_big", "unziping", "unzip_fail", "unziping", "unzip_down", "Ready_to_download_big_success"],
             _events.Select(e => e.Name));

@@ -92,6 +92,22 @@ public sealed class HotUpdateLoadAssemblyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("dll/baselib")]
+    [InlineData("dll/gamecode")]
+    public void A_module_bundle_over_the_size_bound_is_refused_before_its_module_is_read(string bundle)
+    {
+        string folder = _f.Pack(_f.Packaged, "gamecode");
+        // The bundle stays readable; its file only grows past the bound, sparsely, so the test costs no disk.
+        using (var file = new FileStream(folder + bundle, FileMode.Open)) file.SetLength(HotUpdate.MaxModuleBundleBytes + 1);
+
+        var e = Assert.Throws<CodeModuleRejectedException>(() => _f.Hot.LoadAssembly());
+
+        Assert.Contains(bundle, e.Message);
+        Assert.Null(LoadDll.GameModule);
+        Assert.DoesNotContain(_f.ModuleLines(), l => l.StartsWith("load metadata:" + bundle[4..], StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("", "wrong")]
     [InlineData("", null)]
     [InlineData("Local/", "wrong")]

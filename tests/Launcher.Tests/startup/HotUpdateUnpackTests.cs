@@ -58,6 +58,20 @@ public class HotUpdateUnpackTests : IDisposable
     }
 
     [Fact]
+    public void A_new_name_fetched_twice_is_appended_once_and_then_updated_like_an_installed_entry()
+    {
+        GameConfig local = _f.Hot.localGameConfig!;
+        local.lowVersion = 4;
+        Md5File first = Entry("n", "1", lowver: 9);
+        _f.Hot.remoteGameConfig!.md5file.AddRange([first, Entry("n", "2", 20, lowver: 9)]);
+
+        _f.Hot.finish_update();
+
+        Assert.Same(first, Assert.Single(local.md5file));
+        Assert.Equal(("2", 20L, 4), (first.md5, first.size, first.lowver));
+    }
+
+    [Fact]
     public void Names_match_exactly_so_another_case_is_another_file()
     {
         GameConfig local = _f.Hot.localGameConfig!;

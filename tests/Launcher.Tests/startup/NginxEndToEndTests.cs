@@ -71,6 +71,33 @@ public sealed class NginxEndToEndTests : IAsyncLifetime
     }
 
     [NginxFact]
+    public void A_login_page_served_as_the_configuration_leaves_the_installed_files_and_the_next_start_downloads_nothing()
+    {
+        var first = new LaunchFixture(_nginx.BaseUrl);
+        string device = first.Root;
+        first.RunToGame();
+        first.Stop();
+        var installed = NotAConfigurationTests.InstalledFiles(first.DataDir);
+        string serverList = Path.Combine(Tree, "serverlist.xml");
+        string real = File.ReadAllText(serverList);
+        File.WriteAllText(serverList, "<html><head><title>Guest Wi-Fi</title></head><body><form action=\"/login\"><input name=\"code\"/></form></body></html>");
+
+        var second = new LaunchFixture(_nginx.BaseUrl, root: device);
+        string question = second.StartUntilAsked();
+        Assert.Equal(LaunchFixture.Text("20903"), question);
+        Assert.Equal(installed, NotAConfigurationTests.InstalledFiles(second.DataDir));
+        second.Stop();
+        File.WriteAllText(serverList, real);
+        int before = _nginx.Requests().Count;
+
+        using var third = new LaunchFixture(_nginx.BaseUrl, root: device);
+        third.RunToGame();
+
+        Assert.DoesNotContain(_nginx.Requests().Skip(before), r => r.Path.EndsWith(".zip", StringComparison.Ordinal));
+        Assert.Equal(installed, NotAConfigurationTests.InstalledFiles(third.DataDir));
+    }
+
+    [NginxFact]
     public void A_new_big_version_replaces_the_installed_one_whole()
     {
         using var f = new LaunchFixture(_nginx.BaseUrl);

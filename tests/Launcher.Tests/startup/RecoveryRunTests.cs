@@ -112,7 +112,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         var first = new LaunchFixture(_server.BaseUrl);
         first.RunToGame();
         first.Stop();
-        File.WriteAllText(first.DataDir + "Local/scene/game_main", "not a bundle");
+        Garble(first.DataDir + "Local/scene/game_main");
         int zips = Zips();
         using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
 
@@ -128,6 +128,61 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         AssertInstalledAsServed(f);
     }
 
+    [Theory]
+    // an installed file, how many bytes it gains or loses
+    [InlineData("bundlemanifest", -10)]
+    [InlineData("scene/game_main", 1)]
+    public void An_installed_file_of_another_length_than_listed_is_installed_afresh_at_the_next_start(string file, int change)
+    {
+        var first = new LaunchFixture(_server.BaseUrl);
+        first.RunToGame();
+        first.Stop();
+        string path = File.Exists(first.DataDir + file) ? first.DataDir + file : first.DataDir + "Local/" + file;
+        byte[] bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, change < 0 ? bytes[..^(-change)] : [.. bytes, .. new byte[change]]);
+        int zips = Zips();
+
+        using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
+        f.RunToGame();
+
+        Assert.Single(f.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal) && l.Contains(file, StringComparison.Ordinal));
+        Assert.True(f.Hot.IsDownload);
+        Assert.True(Zips() > zips);
+        AssertInstalledAsServed(f);
+    }
+
+    [Fact]
+    public void An_installed_bundle_manifest_with_a_chain_too_deep_to_load_is_given_up_and_installed_afresh()
+    {
+        var first = new LaunchFixture(_server.BaseUrl);
+        first.RunToGame();
+        first.Stop();
+        string file = File.Exists(first.DataDir + "bundlemanifest") ? first.DataDir + "bundlemanifest" : first.DataDir + "Local/bundlemanifest";
+        // Every module bundle needs deep1, which needs deep2, and so on for 100,000 bundles.
+        var chain = new List<KeyValuePair<string, IReadOnlyList<string>>>();
+        foreach (string head in new[] { "dll/corelib", "dll/baselib", "dll/extlib", ModuleBundle }) chain.Add(new(head, ["deep1"]));
+        for (int i = 1; i < 100_000; i++) chain.Add(new("deep" + i, ["deep" + (i + 1)]));
+        Engine.Bundles.BundleWriter.Write(file, Engine.Bundles.BundleManifest.AssetName,
+            [new Engine.Bundles.BundleAsset(Engine.Bundles.BundleManifest.AssetName, Engine.Bundles.BundleAssetKind.Manifest,
+                new Engine.Bundles.BundleManifest(chain).ToBytes())]);
+        // The manifest vouches for the file, as it would after a patch that brought it.
+        GameConfig installed = first.Installed();
+        Md5File entry = installed.md5file.Single(e => e.name == "bundlemanifest");
+        (entry.size, entry.md5) = (new FileInfo(file).Length, Util.md5file(file));
+        File.WriteAllText(first.DataDir + "version.json", ManifestJson.Write(installed));
+        int zips = Zips();
+
+        using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
+        string question = f.StartUntilAsked();
+
+        Assert.Equal(LaunchFixture.Text(HotUpdate.ModuleFailed), question);
+        Assert.Single(f.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal) && l.Contains("deeper than", StringComparison.Ordinal));
+        f.Click("queding");
+        f.PumpToGame();
+        Assert.True(Zips() > zips);
+        AssertInstalledAsServed(f);
+    }
+
     /// <summary>
     /// Installs the demo content, then damages the installed module bundle: "garbage" is no bundle any more,
     /// so the module is not found in it; "flipped" is still a bundle, but not the file the manifest lists.
@@ -138,11 +193,26 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         first.RunToGame();
         first.Stop();
         string bundle = first.DataDir + "Local/" + ModuleBundle;
+        if (damage == "garbage")
+        {
+            Garble(bundle);
+            return first;
+        }
         byte[] bytes = File.ReadAllBytes(bundle);
-        if (damage == "garbage") bytes = "not a bundle"u8.ToArray();
-        else bytes[^1] ^= 0xFF;
+        bytes[^1] ^= 0xFF;
         File.WriteAllBytes(bundle, bytes);
         return first;
+    }
+
+    /// <summary>
+    /// Makes a file no bundle while keeping its length, so that only loading it can tell; a file of another length
+    /// is given up before anything loads.
+    /// </summary>
+    private static void Garble(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)"not a bundle "[i % 13];
+        File.WriteAllBytes(path, bytes);
     }
 
     /// <summary>Starts on the damaged content until the failure is shown; by then the manifest already says nothing is installed.</summary>

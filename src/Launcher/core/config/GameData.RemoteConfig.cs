@@ -59,6 +59,27 @@ public partial class GameData
         return true;
     }
 
+    /// <summary>
+    /// Why <paramref name="text"/> cannot be a remote configuration, or null when it can: it must be XML whose
+    /// document element is "root" and that lists versions. A hotel network's login page or a proxy's error
+    /// page comes back in its place with a success status; read as a configuration it would name no content
+    /// version, and the installed content would be taken for another version's.
+    /// </summary>
+    public static string? WhyNotAConfiguration(string text)
+    {
+        XmlElement? root;
+        try
+        {
+            root = ParseDocument(text).DocumentElement;
+        }
+        catch (XmlException e)
+        {
+            return "not XML: " + e.Message;
+        }
+        if (root is not { Name: "root" }) return "its document element is <" + root?.Name + ">, not <root>";
+        return Grandchildren(root, "versionlist", "version").Any() ? null : "it lists no <version> under <versionlist>";
+    }
+
     /// <summary>Applies every channel element whose id is this installation's; later ones overwrite earlier ones.</summary>
     private void get_xml_channel_param(IEnumerable<XmlElement> channels)
     {

@@ -3,6 +3,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Threading.Tasks;
+using Launcher.Download;
 using Engine;
 using Engine.Net;
 
@@ -43,7 +44,6 @@ public partial class DownLoadManager
         _streamConfig = streamConfig;
         _storepth = _folder.Directory;
         _url = url;
-        if (!Directory.Exists(_storepth)) Directory.CreateDirectory(_storepth);
         await Run(streamConfig, url, _storepth, updateprogress);
     }
 
@@ -62,6 +62,7 @@ public partial class DownLoadManager
     /// </summary>
     private async Task Run(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
     {
+        PrepareStore(batch, store);
         while (true)
         {
             for (int attempt = 0; attempt < BatchAttempts; attempt++)
@@ -73,8 +74,8 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// One attempt: opens every file, then one pass per frame until every file is complete (true) or a request
-    /// fails or the batch stalls (false). However it ends, the files are closed and the requests released.
+    /// One attempt: takes every file's length, then one pass per frame until every file is complete (true) or a
+    /// request fails or the batch stalls (false). However it ends, the files are closed and the requests released.
     /// </summary>
     private async Task<bool> Attempt(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
     {
@@ -86,12 +87,13 @@ public partial class DownLoadManager
         long sampleBytes = 0;
         float sampleTime = EngineTime.Time;
 
-        OpenEntries(batch, store);
+        ListEntries(batch, store);
         foreach (DownLoadInfo entry in _downLoads)
         {
             total += entry.size;
             sampleBytes += entry.length;
         }
+        CheckRoom(store);
 
         try
         {
@@ -99,7 +101,7 @@ public partial class DownLoadManager
             while (true)
             {
                 ReleaseFinished();
-                LaunchRequests(url);
+                LaunchRequests(url, store);
 
                 long sum = 0;
                 foreach (DownLoadInfo entry in _downLoads)
@@ -108,6 +110,7 @@ public partial class DownLoadManager
                     {
                         error = true;
                         EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
+                        if (failed.DownloadHandler is DownloadHandlerFileRange { OutOfSpace: true }) throw NoRoom(store);
                         break;
                     }
                     sum += entry.length;
@@ -161,29 +164,85 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// Opens every file of the batch at its end. Names and sizes come from a downloaded manifest, so a name
-    /// that would land outside the download directory, or a size that no file could have there, is refused
-    /// before any file is opened or any request is made.
+    /// Readies the download folder for a batch. Names and sizes come from a downloaded manifest, so a name that
+    /// would land outside the folder, or a size that no file could have there, is refused before anything is
+    /// written or requested. The folder must be a folder of its own: a link in its place is removed, since
+    /// the batch writes into it and clears it of whatever it does not list. What the batch does not list, a
+    /// part of an earlier batch or a folder where a part goes, is removed, so nothing is kept for good.
     /// </summary>
-    private void OpenEntries(StreamConfig batch, string store)
+    private static void PrepareStore(StreamConfig batch, string store)
     {
         foreach (Md5File file in batch.md5file) StorePath(store, file.name);
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(Path.GetFullPath(store)));
+        if (folder.LinkTarget != null)
+        {
+            EngineLog.Warning("SendRequest(): the download folder " + folder.FullName + " is a link to " + folder.LinkTarget
+                              + "; it is made a folder of its own");
+            // Only the link goes, whatever it leads to, if anything.
+            if (Directory.Exists(folder.FullName)) Directory.Delete(folder.FullName);
+            else File.Delete(folder.FullName);
+        }
+        Directory.CreateDirectory(folder.FullName);
         CheckSizes(batch, store);
-        try
+
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        var holders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Md5File file in batch.md5file)
         {
-            foreach (Md5File file in batch.md5file)
-            {
-                var fs = _openFile(StorePath(store, file.name));
-                var entry = new DownLoadInfo { name = file.name, fs = fs, webRequest = null, size = file.size };
-                _downLoads.Add(entry);
-                entry.length = fs.Seek(0, SeekOrigin.End);
-            }
+            string name = file.name!;
+            listed.Add(name);
+            int slash = name.IndexOfAny([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]);
+            if (slash > 0) holders.Add(name[..slash]);
         }
-        catch
+        int removed = 0;
+        foreach (FileSystemInfo entry in folder.EnumerateFileSystemInfos())
         {
-            EndAttempt();
-            throw;
+            bool isFolder = entry is DirectoryInfo && entry.LinkTarget == null;
+            if (isFolder ? holders.Contains(entry.Name) : listed.Contains(entry.Name)) continue;
+            if (isFolder) ((DirectoryInfo)entry).Delete(recursive: true);
+            else entry.Delete();
+            removed++;
         }
+        if (removed > 0) EngineLog.Info("SendRequest(): removed " + removed + " entries the batch does not list from " + folder.FullName);
+    }
+
+    /// <summary>
+    /// The entries of an attempt, each with its file's length on disk. No file is opened here: a file is open
+    /// only while a request fills it, so a batch of any number of parts holds at most as many files open as it
+    /// runs requests.
+    /// </summary>
+    private void ListEntries(StreamConfig batch, string store)
+    {
+        foreach (Md5File file in batch.md5file)
+        {
+            var info = new FileInfo(StorePath(store, file.name));
+            long length = info.Exists ? info.Length : 0;
+            _downLoads.Add(new DownLoadInfo { name = file.name, fs = null, webRequest = null, size = file.size, length = length });
+        }
+    }
+
+    /// <summary>
+    /// An attempt that could not write what it still lacks would only fill the disk and fail again, attempt
+    /// after attempt: the batch ends with the room it needs instead, before any request.
+    /// </summary>
+    private void CheckRoom(string store)
+    {
+        if (Missing() > _freeSpace(store)) throw NoRoom(store);
+    }
+
+    private OutOfSpaceException NoRoom(string store)
+    {
+        var error = new OutOfSpaceException(Path.GetFullPath(store), Missing(), _freeSpace(store));
+        EngineLog.Error("SendRequest(): " + error.Message);
+        return error;
+    }
+
+    /// <summary>The bytes the files of this attempt still lack.</summary>
+    private long Missing()
+    {
+        long missing = 0;
+        foreach (DownLoadInfo entry in _downLoads) missing += Math.Max(0, entry.size - entry.length);
+        return missing;
     }
 
     /// <summary>
@@ -232,19 +291,21 @@ public partial class DownLoadManager
         return store + name;
     }
 
+    /// <summary>
+    /// Releases the request of every file that is complete and closes the file. A request that has brought
+    /// all its file's bytes is done with, whether or not its end has been told yet: it no longer takes a slot,
+    /// so it must not keep a file open either.
+    /// </summary>
     private void ReleaseFinished()
     {
         foreach (DownLoadInfo entry in _downLoads)
         {
-            if (entry.webRequest is { Result: NetRequestResult.Success } done && entry.length >= entry.size)
-            {
-                done.Dispose();
-                entry.webRequest = null;
-            }
+            if (entry.webRequest != null && entry.length >= entry.size) Release(entry);
         }
     }
 
-    private void LaunchRequests(string? url)
+    /// <summary>Opens the file of each entry that gets a free slot and starts its request.</summary>
+    private void LaunchRequests(string? url, string store)
     {
         int free = _threadcount - GetDownloadCount();
         if (free < 1) return;
@@ -252,7 +313,10 @@ public partial class DownLoadManager
         {
             if (entry.length >= entry.size || entry.webRequest != null) continue;
             if (free == 0) break;
-            entry.webRequest = get_web_file1(entry.fs!, url + "/" + entry.name, entry.size);
+            FileStream fs = _openFile(store + entry.name);
+            entry.fs = fs;
+            entry.length = fs.Seek(0, SeekOrigin.End);
+            entry.webRequest = get_web_file1(fs, url + "/" + entry.name, entry.size);
             Follow(entry);
             free--;
         }
@@ -280,15 +344,17 @@ public partial class DownLoadManager
     /// <summary>Closes every file and aborts every request still running; the bytes written stay.</summary>
     private void EndAttempt()
     {
-        foreach (DownLoadInfo entry in _downLoads)
-        {
-            entry.fs?.Flush();
-            entry.fs?.Dispose();
-            if (entry.webRequest != null)
-            {
-                entry.webRequest.Dispose();
-                entry.webRequest = null;
-            }
-        }
+        foreach (DownLoadInfo entry in _downLoads) Release(entry);
+    }
+
+    /// <summary>Ends the entry's request, aborting it if it still runs, and closes its file.</summary>
+    private static void Release(DownLoadInfo entry)
+    {
+        entry.webRequest?.Dispose();
+        entry.webRequest = null;
+        if (entry.fs == null) return;
+        entry.fs.Flush();
+        entry.fs.Dispose();
+        entry.fs = null;
     }
 }

@@ -21,7 +21,14 @@ public partial class DownLoadManager
     /// A text file under the channel's base URL. Attempts take the two base URLs in turn, primary first, and
     /// each adds its own cache-defeating number.
     /// </summary>
-    public async Task<string> RequestText(string name, Action<float>? progress = null)
+    public Task<string> RequestText(string name, Action<float>? progress = null) => RequestText(name, progress, null);
+
+    /// <summary>
+    /// <see cref="RequestText(string, Action{float}?)"/> for a file whose body must be what the caller expects:
+    /// a body that <paramref name="refuse"/> gives a reason against fails its attempt as a network error
+    /// would. A captive portal or a proxy answers with a page of its own and a success status.
+    /// </summary>
+    public async Task<string> RequestText(string name, Action<float>? progress, Func<string, string?>? refuse)
     {
         using NetRequest request = await Attempts(attempt =>
         {
@@ -29,7 +36,7 @@ public partial class DownLoadManager
             string baseUrl = attempt % 2 == 0 ? urls.get_url() : urls.get_url2();
             string query = EngineRandom.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
             return NetRequest.Get(baseUrl + "/" + name + "?" + query);
-        }, progress);
+        }, progress, refuse == null ? null : r => refuse(BodyText(r)));
         return BodyText(request);
     }
 
@@ -41,7 +48,7 @@ public partial class DownLoadManager
     }
 
     private Task<NetRequest> DownloadUrl(string url, Action<float>? progress = null) =>
-        Attempts(_ => NetRequest.Get(url), progress);
+        Attempts(_ => NetRequest.Get(url), progress, null);
 
     /// <summary>
     /// The length of a remote file from a HEAD request. A success without a decimal "Content-Length" fails
@@ -49,7 +56,7 @@ public partial class DownLoadManager
     /// </summary>
     public async Task<long> GetLength(string url, Action<float>? progress = null)
     {
-        using NetRequest request = await Attempts(_ => NetRequest.Head(url), progress);
+        using NetRequest request = await Attempts(_ => NetRequest.Head(url), progress, null);
         string? header = request.GetResponseHeader("Content-Length");
         if (header == null) throw new FormatException("GetLength(): no Content-Length in the answer for " + url);
         return long.Parse(header, NumberStyles.None, CultureInfo.InvariantCulture);
@@ -70,11 +77,11 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// Series of attempts until one ends without an error text; the network-error dialog comes between
-    /// series. Every attempt makes a new request; a failed one is logged with its reason and released, the
-    /// successful one returned.
+    /// Series of attempts until one ends without an error text and with an answer <paramref name="refuse"/>
+    /// has nothing against; the network-error dialog comes between series. Every attempt makes a new request;
+    /// a failed one is logged with its reason and released, the successful one returned.
     /// </summary>
-    private async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress)
+    private async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress, Func<NetRequest, string?>? refuse)
     {
         while (true)
         {
@@ -88,9 +95,15 @@ public partial class DownLoadManager
                     progress?.Invoke(request.DownloadProgress);
                     await Frames.NextFrame();
                 }
-                if (request.Error.Length == 0) return request;
+                string reason = request.Error;
+                if (reason.Length == 0)
+                {
+                    reason = refuse?.Invoke(request) ?? "";
+                    if (reason.Length == 0) return request;
+                    reason = "the answer is refused: " + reason;
+                }
                 DebugHelperL.Log(request.Method + " " + request.Url + " failed (attempt " + (attempt + 1) + " of "
-                                 + AttemptsPerSeries + "): " + request.Error);
+                                 + AttemptsPerSeries + "): " + reason);
                 request.Dispose();
             }
             // The answer does not matter: either way the next series follows.

@@ -1,9 +1,10 @@
 using Launcher.Manifests;
 using Launcher.Build;
 using Launcher.TextTables;
-using Launcher.Download;
 using Launcher.Dialog;
 using Launcher.Config;
+using Engine;
+
 namespace Launcher.Download;
 
 /// <summary>
@@ -31,6 +32,9 @@ public partial class DownLoadManager
     /// <summary>Opens a batch file for writing; tests watch the streams through it.</summary>
     internal Func<string, FileStream> _openFile = path =>
         new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+
+    /// <summary>The bytes free under a folder; tests stand in for a full disk through it.</summary>
+    internal Func<string, long> _freeSpace = StorageSpace.FreeBytes;
 
     // What the downloader stands on; what was not given is found where the launcher keeps it, at each use.
     private readonly IPlayerQuestions? _questions;

@@ -23,6 +23,9 @@ public class DownloadHandlerFileRange : DownloadHandler
     /// <summary>Told the file's new length after each write and after a restart from byte 0.</summary>
     internal Action<long>? LengthChanged;
 
+    /// <summary>A write failed because the file system is full; the request failed with it.</summary>
+    internal bool OutOfSpace { get; private set; }
+
     /// <param name="fs">The file, positioned at the first byte still missing.</param>
     /// <param name="totalLength">The file's full length; no byte is written past it.</param>
     public DownloadHandlerFileRange(FileStream fs, long totalLength)
@@ -70,13 +73,27 @@ public class DownloadHandlerFileRange : DownloadHandler
         long room = Math.Max(0, _length - fs.Position);
         if (dataLength <= room)
         {
-            fs.Write(data, 0, dataLength);
-            LengthChanged?.Invoke(fs.Position);
+            Write(data, dataLength);
             return true;
         }
-        fs.Write(data, 0, (int)room);
-        LengthChanged?.Invoke(fs.Position);
+        Write(data, (int)room);
         EngineLog.Warning(fs.Name + ": the answer runs on past the file's " + _length + " bytes");
         return false;
+    }
+
+    private void Write(byte[] data, int count)
+    {
+        try
+        {
+            fs.Write(data, 0, count);
+        }
+        catch (IOException e) when (StorageSpace.IsOutOfSpace(e))
+        {
+            OutOfSpace = true;
+            // The bytes that did go in before the disk filled are part of the file.
+            LengthChanged?.Invoke(fs.Length);
+            throw;
+        }
+        LengthChanged?.Invoke(fs.Position);
     }
 }

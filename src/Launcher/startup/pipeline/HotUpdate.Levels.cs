@@ -8,6 +8,7 @@ using System.Globalization;
 using System.IO;
 using System.Threading.Tasks;
 using Engine;
+using Engine.Archives;
 
 /// <summary>
 /// The three content levels: a whole big version unpacked into "Local/", a middle level on top of it in the
@@ -38,8 +39,16 @@ public partial class HotUpdate
         m_gift?.SetActive(false);
 
         if (!GameData.Instance.IsBundle()) return;
+        if (tempGameConfig!.bigVersion == 0)
+        {
+            // Only a configuration that names a content version for this build may change what is installed;
+            // without one, installed content would be taken for another version's and wiped.
+            DebugHelperL.Log("CheckAssetsVer(): the remote configuration names no content version for this build; the installed content stays as it is");
+            return;
+        }
         CheckDataDirectory();
 
+        await CheckInstalledContent();
         int installedBig = localGameConfig!.bigVersion;
         string pending = Util.DataPath + InstallPendingName;
         if (installedBig != 0 && installedBig == tempGameConfig!.bigVersion)
@@ -117,7 +126,7 @@ public partial class HotUpdate
         local.lowVersion = remoteGameConfig.lowVersion;
         Event("Ready_to_download_big_success");
         IsDownload = true;
-        finish_update();
+        await MergeOnWorker();
     }
 
     /// <summary>Installs the target middle level of the target big version into the data directory.</summary>
@@ -133,7 +142,7 @@ public partial class HotUpdate
 
         local.middleVersion = target.middleVersion;
         local.lowVersion = remoteGameConfig!.lowVersion;
-        finish_update();
+        await MergeOnWorker();
         IsDownload = true;
         Event("Ready_to_download_middle_success");
     }
@@ -170,8 +179,8 @@ public partial class HotUpdate
     private async Task DownLoadFiles(string url, string targetpath)
     {
         DownLoadManager downloader = DownLoadManager.Instance;
-        remoteGameConfig = ManifestJson.Read<GameConfig>(await downloader.DownloadData(url + "version.json", update_slider));
-        StreamConfig batch = ManifestJson.Read<StreamConfig>(await downloader.DownloadData(url + "zipfile.json", update_slider));
+        remoteGameConfig = await ReadOnWorker<GameConfig>(await downloader.DownloadData(url + "version.json", update_slider));
+        StreamConfig batch = await ReadOnWorker<StreamConfig>(await downloader.DownloadData(url + "zipfile.json", update_slider));
         await downloadfile(batch, url, targetpath);
     }
 
@@ -186,7 +195,7 @@ public partial class HotUpdate
         string zipName = name + ".zip";
         DownLoadManager downloader = DownLoadManager.Instance;
         string zipPath = downloader.FileOf(zipName);
-        remoteGameConfig = ManifestJson.Read<GameConfig>(await downloader.DownloadData(url + "/" + name + ".json"));
+        remoteGameConfig = await ReadOnWorker<GameConfig>(await downloader.DownloadData(url + "/" + name + ".json"));
         await downloader.DownLoad(url, zipName, updateSlider3);
 
         string digest = (await DigestOnWorker(zipPath)).ToUpperInvariant();
@@ -206,21 +215,25 @@ public partial class HotUpdate
         set_desc(GameManagerL.Text(PatchUnpackText));
         uncompress = true;
 
-        bool unpacked = await ExtractZip(zipPath, targetpath);
+        ZipExtraction outcome = await UnpackListed(zipPath, targetpath);
         uncompress = false;
         deleteFile(zipPath);
-        if (unpacked)
+        if (outcome.Succeeded)
         {
             localGameConfig!.lowVersion += 1;
-            finish_update();
+            await MergeOnWorker();
             IsDownload = true;
             Event("updatesucess:" + Num(localGameConfig.lowVersion));
         }
         else
         {
+            NoteMismatch(url + "/" + zipName, outcome);
             await ShowNotice(UnpackFailedText);
         }
     }
+
+    /// <summary>A fetched manifest read on a worker: one of a few MiB takes longer than a frame.</summary>
+    private static Task<T> ReadOnWorker<T>(string json) where T : class, new() => Task.Run(() => ManifestJson.Read<T>(json));
 
     /// <summary>A text used as a format string without arguments: doubled braces become single ones.</summary>
     private static string FormatText(string id) =>

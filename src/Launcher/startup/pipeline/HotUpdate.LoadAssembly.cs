@@ -15,6 +15,11 @@ public partial class HotUpdate
     private const MetadataMode MetadataCheckMode = MetadataMode.SuperSet;
     /// <summary>Text id of the dialog shown when a downloaded game module fails its check.</summary>
     internal const string ModuleRejectedTextId = "21601";
+    /// <summary>
+    /// The largest module bundle that is read: a module's bytes are held three times over while it loads, so a
+    /// bundle of some hundred MiB would cost gigabytes, and no game module comes near this.
+    /// </summary>
+    internal const long MaxModuleBundleBytes = 256L << 20;
 
     // A fresh process has no game module: the next load takes it from the content again.
     [LauncherReset]
@@ -45,6 +50,8 @@ public partial class HotUpdate
     /// </summary>
     internal async Task LoadAssemblyMeta()
     {
+        // From here to the run's end the module's own code may run, and end the process beyond any handler.
+        NoteModuleLoading();
         try
         {
             if (PrepareGameModule() is { } module)
@@ -112,6 +119,11 @@ public partial class HotUpdate
     {
         string name = "dll/" + key;
         ResourcesManagerL manager = ResourcesManager ?? throw new NullReferenceException("HotUpdate.ResourcesManager is not set");
+        // Loading the bundle reads only its index; a module is then copied several times over on its way in.
+        if (manager.LoadAssetBundle(name.ToLowerInvariant()) is { IsLoaded: true } bundle &&
+            new FileInfo(bundle.FilePath).Length is var length and > MaxModuleBundleBytes)
+            throw new CodeModuleRejectedException(name + " is " + length + " bytes, more than the " + (MaxModuleBundleBytes >> 20) +
+                                                  " MiB a module bundle may have; it is not read");
         TextAsset asset = manager.LoadObject(name, true) as TextAsset
                           ?? throw new NullReferenceException(name + " is no text resource of the content bundles");
         return asset.Bytes;

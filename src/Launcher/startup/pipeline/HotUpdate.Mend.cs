@@ -27,7 +27,7 @@ public partial class HotUpdate
         GameConfig? local = localGameConfig;
         if (!data.IsBundle() || local == null || local.bigVersion == 0) return;
 
-        string version = string.Create(CultureInfo.InvariantCulture, $"{local.bigVersion}.{local.middleVersion}.{local.lowVersion}");
+        string version = InstalledVersion(local);
         if (IsDownload)
         {
             DebugHelperL.Log("GiveUpInstalledContent(): " + version + " was installed by this run and fails to load; it is kept");
@@ -42,7 +42,7 @@ public partial class HotUpdate
         try
         {
             DebugHelperL.LogError("GiveUpInstalledContent(): installed content " + version + " fails to load (" + error.Message +
-                                  "), so it is installed afresh by the next run");
+                                  "), so it is installed afresh");
             local.bigVersion = 0;
             local.middleVersion = 0;
             local.lowVersion = 1;
@@ -59,6 +59,9 @@ public partial class HotUpdate
         // Bundles still open would keep serving the given-up files to the next run.
         ResourcesManager?.Clear();
     }
+
+    private static string InstalledVersion(GameConfig local) =>
+        string.Create(CultureInfo.InvariantCulture, $"{local.bigVersion}.{local.middleVersion}.{local.lowVersion}");
 
     /// <summary>The hand-over went through: content given up before may be given up again should it fail later.</summary>
     private static void ForgetGivenUpContent()

@@ -4,8 +4,8 @@ using Launcher.Pipeline;
 using Launcher.Logging;
 using Launcher.Build;
 using Launcher.Modules;
-using Launcher.Config;
 using System.Globalization;
+using Launcher.Config;
 using Engine;
 
 /// <summary>
@@ -41,12 +41,17 @@ public partial class HotUpdate
     // Not a step of a run: the start-up before the first run.
     internal const string StartFailed = "21650";
 
+    // A run that ran out of room on the device: "{0}" the megabytes needed, "{1}" those free.
+    internal const string OutOfSpaceText = "21670";
+
     // The buttons of the question that ends a failed run.
     internal const string TryAgainText = "21658";
     internal const string QuitText = "21525";
 
     private string _step = ConfigFailed;
     private bool _running;
+    // The level or patch whose unpacked files differed from its manifest once in this run.
+    private string? _mismatchedOnce;
 
     /// <summary>A run has started and not yet ended, its last question included.</summary>
     internal bool RunUnderWay => _running;
@@ -84,6 +89,7 @@ public partial class HotUpdate
         tempGameConfig = data.tempGameConfig;
         remoteGameConfig = data.remoteGameConfig;
         IsDownload = false;
+        _mismatchedOnce = null;
     }
 
     private async Task Run()
@@ -92,6 +98,7 @@ public partial class HotUpdate
         try
         {
             await CheckVersion();
+            ForgetModuleLoading();
         }
         catch (Exception e)
         {
@@ -131,35 +138,39 @@ public partial class HotUpdate
     private async Task<bool> EndWithError(Exception error)
     {
         string step = _step;
+        ForgetModuleLoading();
         DebugHelperL.LogError("CheckVersion(): " + step + ": " + error);
         if (step is ModuleFailed or EnterFailed) GiveUpInstalledContent(error);
-        // A module refused by its checks and a data directory that cannot be written say so; every other error
-        // names the step it ended.
+        // A module refused by its checks, a data directory that cannot be written and a full disk say so; every
+        // other error names the step it ended.
         string textId = error switch
         {
             CodeModuleRejectedException => ModuleRejectedTextId,
             DataDirectoryException => DataDirectoryFailed,
+            OutOfSpaceException => OutOfSpaceText,
             _ => step,
         };
-        return await AskTryAgainOrQuit(step, textId, () => error is DataDirectoryException d
-            ? string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(textId), d.DataPath, d.Reason)
-            : GameManagerL.Text(textId), "CheckVersion()");
+        return await AskTryAgainOrQuit(step, () => error switch
+        {
+            DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(textId), d.DataPath, d.Reason),
+            OutOfSpaceException space => OutOfSpaceMessage(space),
+            _ => GameManagerL.Text(textId),
+        }, "CheckVersion()", textId);
     }
 
     /// <summary>
     /// The question that ends a failed run, or a failed start: the text of <paramref name="message"/> with "try
     /// again" and "quit". True when the player wants to try again; quitting ends the client. <paramref name="step"/>
-    /// is what <see cref="RunFailed"/> is told; <paramref name="textId"/>, the id of the text the message is made
-    /// from, goes with the question to its listeners.
+    /// is what <see cref="RunFailed"/> is told; <paramref name="textId"/> the message's text id, where its
+    /// worded text does not tell it.
     /// </summary>
-    internal static async Task<bool> AskTryAgainOrQuit(string step, string textId, Func<string> message, string caller)
+    internal static async Task<bool> AskTryAgainOrQuit(string step, Func<string> message, string caller, string? textId = null)
     {
         RunFailed?.Invoke(step);
         bool again;
         try
         {
-            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message(), "",
-                GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), textId);
+            again = await root_guil._instance!.show_resource_tishi_dialog_box_async(message(), "", GameManagerL.Text(TryAgainText), GameManagerL.Text(QuitText), textId);
         }
         catch (Exception e)
         {
@@ -171,6 +182,16 @@ public partial class HotUpdate
         return again;
     }
 
+    /// <summary>The player reads how much room to make: the megabytes needed, rounded up, and those free.</summary>
+    private static string OutOfSpaceMessage(OutOfSpaceException space)
+    {
+        const long megabyte = 1024 * 1024;
+        long needed = space.Needed / megabyte + (space.Needed % megabyte == 0 ? 0 : 1);
+        return GameManagerL.Text(OutOfSpaceText)
+            .Replace("{0}", needed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{1}", (space.Free / megabyte).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
     private void ShowStatus(string id) => set_desc(FormatText(id));
 
     private async Task<bool> Ask(string textId) =>
@@ -179,7 +200,7 @@ public partial class HotUpdate
     private async Task DownLoadConfig()
     {
         ShowStatus(ConfigStatus);
-        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider);
+        string text = await DownLoadManager.Instance.RequestText(ConfigFile, update_slider, GameData.WhyNotAConfiguration);
         GameData.Instance.parse_config_file(text);
     }
 
