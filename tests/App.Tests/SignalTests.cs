@@ -1,5 +1,3 @@
-using TestSupport;
-
 namespace App.Tests;
 
 /// <summary>A run stopped from outside (Ctrl+C, a service manager) ends the way the client quits: what it set is kept.</summary>
@@ -16,21 +14,9 @@ public sealed class SignalTests : IDisposable
     // Ending after the hand-over must not make an interrupted run look like one that handed over.
     [InlineData(SigInt, 130, "--quit-after-handover")]
     [InlineData(SigTerm, 143, "--agree")]
-    public async Task A_signal_ends_the_frame_loop_with_the_preferences_saved_and_an_exit_code_that_is_no_success(int signal, int exitCode, string option)
+    public void A_signal_ends_the_frame_loop_with_the_preferences_saved_and_an_exit_code_that_is_no_success(int signal, int exitCode, string option)
     {
-        // The server holds every request open, so the run still waits on the network when the signal comes,
-        // however long a busy machine takes to deliver it; a run without a server could reach its question first.
-        var held = new TaskCompletionSource();
-        await using var server = new ScriptedHttpServer((_, _) => held.Task);
-        try
-        {
-            string app = Path.Combine(LauncherCopy.PointedAt(_run, server.Url("/")), Path.GetFileName(AppsUnderTest.LauncherApp));
-            _run.StartAndSignal(app, signal, "update view: first frame", "--headless", "--agree", option);
-        }
-        finally
-        {
-            held.TrySetResult();
-        }
+        _run.StartAndSignal(AppsUnderTest.LauncherApp, signal, "update view: first frame", "--headless", "--agree", option);
 
         Assert.True(_run.ExitCode == exitCode, $"exit code {_run.ExitCode}:\n{_run.Output}");
         Assert.Contains("\"user_agreement_isok\"", _run.Preferences ?? "no preferences file:\n" + _run.Output);
