@@ -10,7 +10,7 @@ public class LauncherStaticStateTests
     private static readonly Dictionary<string, string> ProcessWide = new()
     {
         ["Launcher.Host.InterOp.NativeDelegate"] = "the host library's message function, registered once as the type loads",
-        ["Launcher.Logging.DebugHelperL.t_reportingHostFailure"] = "a guard of one thread's own call, set only while that call runs",
+        ["DebugHelperL.t_reportingHostFailure"] = "a guard of one thread's own call, set only while that call runs",
         ["Launcher.SingleInstance.DataDirectoryLock"] = "the data directory's lock belongs to the process and is held until it ends",
         ["Launcher.SaveFile.Nrbf.NrbfReader.RecordFills"] = "array fillers made per element type, the same for the whole process",
         ["Launcher.SaveFile.Nrbf.NrbfReader.ObjectFills"] = "array fillers made per element type, the same for the whole process",

@@ -127,7 +127,7 @@ public sealed class PipelineTests : IDisposable
         _f.Load();
         _f.Host.Answer("getzbchannel", answer);
         channel channel = Channel(OtherPage);
-        channel.channelid = LauncherSettings.Current.ChannelId(ChannelTable.Find(Launcher.Build.Channel.ZHUBO)!.ChannelId);
+        channel.channelid = LauncherSettings.Current.ChannelId(ChannelTable.Find(global::Channel.ZHUBO)!.ChannelId);
 
         Task task = StartUpdate();
         Answer("queding", task);

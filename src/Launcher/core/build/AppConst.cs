@@ -1,8 +1,6 @@
 using Launcher.Build;
 using System.Numerics;
 
-namespace Launcher.Build;
-
 /// <summary>The application's static constants.</summary>
 public class AppConst
 {

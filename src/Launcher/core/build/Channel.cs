@@ -1,4 +1,4 @@
-namespace Launcher.Build;
+using Launcher.Build;
 
 /// <summary>The distribution channels; the value selects the row of the channel table.</summary>
 public enum Channel

@@ -1,4 +1,4 @@
-namespace Launcher.Config;
+using Launcher.Config;
 
 /// <summary>This installation's channel parameters, made anew by every read of "serverlist.xml".</summary>
 public class channel

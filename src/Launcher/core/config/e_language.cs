@@ -1,4 +1,4 @@
-namespace Launcher.Config;
+using Launcher.Config;
 
 /// <summary>The UI languages; the value is the column of the text tables, so none is 0.</summary>
 public enum e_language

@@ -1,4 +1,4 @@
-namespace Launcher.Config;
+using Launcher.Config;
 
 /// <summary>One game server of "serverlist.xml".</summary>
 public class server_list

@@ -6,8 +6,7 @@ using System.Text;
 using Engine;
 using Launcher.Build;
 using Launcher.Files;
-
-namespace Launcher.Logging;
+using Launcher.Logging;
 
 /// <summary>
 /// The launcher's logger, on the persistent object "[Debug Helper]". One file per start in the data

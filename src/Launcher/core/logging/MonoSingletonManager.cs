@@ -1,6 +1,5 @@
 using Engine;
-
-namespace Launcher.Logging;
+using Launcher.Logging;
 
 /// <summary>Base of scene components of which the one live instance is found by type.</summary>
 public abstract class MonoSingletonManager<T> : Component where T : Component

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
-
-namespace Launcher.Manifests;
+using Launcher.Manifests;
 
 /// <summary>A version manifest: "version.json" of the data directory and of each content level, and the numbered patch manifests.</summary>
 [System.Serializable]

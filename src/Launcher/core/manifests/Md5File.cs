@@ -1,4 +1,4 @@
-namespace Launcher.Manifests;
+using Launcher.Manifests;
 
 /// <summary>One file entry of a manifest or of a download batch.</summary>
 [System.Serializable]

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
-
-namespace Launcher.Manifests;
+using Launcher.Manifests;
 
 /// <summary>A download batch of archive parts, and the form of a level's "zipfile.json".</summary>
 [System.Serializable]

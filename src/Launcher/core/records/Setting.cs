@@ -1,7 +1,6 @@
 using Launcher.Build;
 using Engine;
-
-namespace Launcher.Records;
+using Launcher.Records;
 
 /// <summary>Process-wide default settings; a new player record takes its defaults from here.</summary>
 public class Setting

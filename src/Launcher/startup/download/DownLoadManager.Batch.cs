@@ -7,8 +7,6 @@ using Launcher.Download;
 using Engine;
 using Engine.Net;
 
-namespace Launcher.Download;
-
 /// <summary>
 /// Resumable ranged batch downloads: at most <see cref="_threadcount"/> ranged requests at once, each file
 /// continued from the bytes already on disk, progress and speed once per frame, and an attempt that fails

@@ -3,8 +3,7 @@ using Launcher.Config;
 using System.Globalization;
 using Engine;
 using Engine.Net;
-
-namespace Launcher.Download;
+using Launcher.Download;
 
 /// <summary>
 /// Single requests: up to 10 attempts of 10 s each, checked once per frame; when all fail the player is told

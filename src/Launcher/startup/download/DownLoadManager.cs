@@ -4,8 +4,7 @@ using Launcher.TextTables;
 using Launcher.Dialog;
 using Launcher.Config;
 using Engine;
-
-namespace Launcher.Download;
+using Launcher.Download;
 
 /// <summary>
 /// The launcher's HTTP downloader, one for the whole process: single requests that retry until they succeed,
