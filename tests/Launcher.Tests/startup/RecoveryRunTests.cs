@@ -107,6 +107,25 @@ public sealed class RecoveryRunTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_preferences_file_that_cannot_be_written_still_hands_over_to_the_installed_content()
+    {
+        var first = new LaunchFixture(_server.BaseUrl);
+        first.RunToGame();
+        first.Stop();
+        // What a full disk or a read-only save folder does to every write of the preferences.
+        string preferences = Path.Combine(first.Root, "persistent", Engine.Preferences.FileName);
+        File.Delete(preferences);
+        Directory.CreateDirectory(preferences);
+        int zips = Zips();
+        using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
+
+        f.RunToGame();
+
+        Assert.Equal(zips, Zips());
+        AssertInstalledAsServed(f);
+    }
+
+    [Fact]
     public void A_damaged_installed_scene_bundle_is_installed_afresh_and_then_a_restart_is_demanded()
     {
         var first = new LaunchFixture(_server.BaseUrl);
