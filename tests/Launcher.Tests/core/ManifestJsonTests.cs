@@ -95,4 +95,27 @@ public class ManifestJsonTests
     {
         Assert.Throws<JsonException>(() => ManifestJson.Read<StreamConfig>(json));
     }
+
+    public static TheoryData<string, string, string?> Fetched => new()
+    {
+        { "patch", "{\"md5file\":[]}", null },
+        { "patch", "{\"themd5\":\"AB\"}", "it has no \"md5file\"" },
+        { "patch", "{\"md5file\":null}", "it has no \"md5file\"" },
+        { "level", "{\"bigVersion\":90,\"middleVersion\":2,\"md5file\":[]}", "it has no \"lowVersion\"" },
+        { "batch", "{\"uncompresssize\":9,\"md5file\":[{\"name\":\"a.zip\",\"size\":5}]}", null },
+        { "batch", "{\"uncompresssize\":9,\"md5file\":[{\"name\":\"a.zip\",\"size\":5},{\"name\":\"b.zip\"}]}", "md5file entry 1 has no \"size\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fetched))]
+    public void A_fetched_manifest_without_a_member_the_launcher_reads_is_named_incomplete(string kind, string json, string? missing)
+    {
+        string? found = kind switch
+        {
+            "patch" => ManifestJson.ReadFetched<GameConfig>(json, ManifestShape.Patch).Missing,
+            "level" => ManifestJson.ReadFetched<GameConfig>(json, ManifestShape.Level).Missing,
+            _ => ManifestJson.ReadFetched<StreamConfig>(json, ManifestShape.Batch).Missing,
+        };
+        Assert.Equal(missing, found);
+    }
 }

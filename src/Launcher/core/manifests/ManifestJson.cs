@@ -27,10 +27,23 @@ public static class ManifestJson
         JsonSerializer.Serialize(record, indented ? Indented : Compact);
 
     /// <summary>Reads a record. Malformed text throws <see cref="JsonException"/>; the caller logs it.</summary>
-    public static T Read<T>(string json) where T : class, new()
+    public static T Read<T>(string json) where T : class, new() =>
+        Complete(JsonSerializer.Deserialize<T>(json, Compact));
+
+    /// <summary>
+    /// Reads a fetched record that must hold the members of <paramref name="shape"/>: without one the record
+    /// is null and <c>Missing</c> says what it lacks. Malformed text throws as <see cref="Read{T}"/> does.
+    /// </summary>
+    public static (T? Record, string? Missing) ReadFetched<T>(string json, ManifestShape shape) where T : class, new()
     {
-        var record = JsonSerializer.Deserialize<T>(json, Compact)
-            ?? throw new JsonException("the JSON text holds null instead of an object");
+        using JsonDocument document = JsonDocument.Parse(json);
+        string? missing = shape.Missing(document.RootElement);
+        return missing != null ? (null, missing) : (Complete(document.RootElement.Deserialize<T>(Compact)), null);
+    }
+
+    private static T Complete<T>(T? read) where T : class
+    {
+        T record = read ?? throw new JsonException("the JSON text holds null instead of an object");
         switch (record)
         {
             case GameConfig config:

@@ -35,7 +35,7 @@ public partial class DownLoadManager
             string baseUrl = attempt % 2 == 0 ? urls.get_url() : urls.get_url2();
             string query = EngineRandom.Range(0, 1000).ToString(CultureInfo.InvariantCulture);
             return NetRequest.Get(baseUrl + "/" + name + "?" + query);
-        }, progress, refuse == null ? null : r => refuse(BodyText(r)));
+        }, progress, refuse == null ? null : r => Task.FromResult(refuse(BodyText(r))));
         return BodyText(request);
     }
 
@@ -43,6 +43,17 @@ public partial class DownLoadManager
     public async Task<string> DownloadData(string url, Action<float>? progress = null)
     {
         using NetRequest request = await DownloadUrl(url, progress);
+        return BodyText(request);
+    }
+
+    /// <summary>
+    /// <see cref="DownloadData(string, Action{float}?)"/> for a body that must be what the caller expects, as
+    /// with <see cref="RequestText(string, Action{float}?, Func{string, string?})"/>; the check may run off the
+    /// main thread, for a body that takes longer than a frame to look at.
+    /// </summary>
+    public async Task<string> DownloadData(string url, Action<float>? progress, Func<string, Task<string?>> refuse)
+    {
+        using NetRequest request = await Attempts(_ => NetRequest.Get(url), progress, r => refuse(BodyText(r)));
         return BodyText(request);
     }
 
@@ -80,7 +91,7 @@ public partial class DownLoadManager
     /// has nothing against; the network-error dialog comes between series. Every attempt makes a new request;
     /// a failed one is logged with its reason and released, the successful one returned.
     /// </summary>
-    private async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress, Func<NetRequest, string?>? refuse)
+    private async Task<NetRequest> Attempts(Func<int, NetRequest> create, Action<float>? progress, Func<NetRequest, Task<string?>>? refuse)
     {
         while (true)
         {
@@ -97,7 +108,15 @@ public partial class DownLoadManager
                 string reason = request.Error;
                 if (reason.Length == 0)
                 {
-                    reason = refuse?.Invoke(request) ?? "";
+                    try
+                    {
+                        reason = (refuse == null ? null : await refuse(request)) ?? "";
+                    }
+                    catch
+                    {
+                        request.Dispose();
+                        throw;
+                    }
                     if (reason.Length == 0) return request;
                     reason = "the answer is refused: " + reason;
                 }

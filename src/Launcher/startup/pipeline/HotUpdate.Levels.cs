@@ -178,9 +178,8 @@ public partial class HotUpdate
     /// <summary>One big or middle level: its manifest, its batch description, then its archive parts.</summary>
     private async Task DownLoadFiles(string url, string targetpath)
     {
-        DownLoadManager downloader = DownLoadManager.Instance;
-        remoteGameConfig = await ReadOnWorker<GameConfig>(await downloader.DownloadData(url + "version.json", update_slider));
-        StreamConfig batch = await ReadOnWorker<StreamConfig>(await downloader.DownloadData(url + "zipfile.json", update_slider));
+        remoteGameConfig = await Fetch<GameConfig>(url + "version.json", update_slider, ManifestShape.Level);
+        StreamConfig batch = await Fetch<StreamConfig>(url + "zipfile.json", update_slider, ManifestShape.Batch);
         await downloadfile(batch, url, targetpath);
     }
 
@@ -195,7 +194,7 @@ public partial class HotUpdate
         string zipName = name + ".zip";
         DownLoadManager downloader = DownLoadManager.Instance;
         string zipPath = downloader.FileOf(zipName);
-        remoteGameConfig = await ReadOnWorker<GameConfig>(await downloader.DownloadData(url + "/" + name + ".json"));
+        remoteGameConfig = await Fetch<GameConfig>(url + "/" + name + ".json", null, ManifestShape.Patch);
         await downloader.DownLoad(url, zipName, updateSlider3);
 
         string digest = (await DigestOnWorker(zipPath)).ToUpperInvariant();
@@ -232,8 +231,21 @@ public partial class HotUpdate
         }
     }
 
-    /// <summary>A fetched manifest read on a worker: one of a few MiB takes longer than a frame.</summary>
-    private static Task<T> ReadOnWorker<T>(string json) where T : class, new() => Task.Run(() => ManifestJson.Read<T>(json));
+    /// <summary>
+    /// A manifest fetched and read on a worker, since one of a few MiB takes longer than a frame. An answer
+    /// that lacks a member of <paramref name="shape"/> fails its request like a network error; malformed
+    /// text ends the update.
+    /// </summary>
+    private static async Task<T> Fetch<T>(string url, Action<float>? progress, ManifestShape shape) where T : class, new()
+    {
+        T? record = null;
+        await DownLoadManager.Instance.DownloadData(url, progress, async text =>
+        {
+            (record, string? missing) = await Task.Run(() => ManifestJson.ReadFetched<T>(text, shape));
+            return missing;
+        });
+        return record!;
+    }
 
     /// <summary>A text used as a format string without arguments: doubled braces become single ones.</summary>
     private static string FormatText(string id) =>
