@@ -338,6 +338,40 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
     }
 
+    public static TheoryData<string, Fault, string> FailedAttempts => new()
+    {
+        { "stall", Fault.StallFor(TimeSpan.FromSeconds(20)), "timed out: no bytes for 5 s" },
+        { "server error", Fault.Status(503), "HTTP/1.1 503 Service Unavailable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedAttempts))]
+    public void Each_failed_attempt_is_logged_with_its_part_and_reason_and_the_last_before_the_network_error_question(
+        string kind, Fault fault, string reason)
+    {
+        byte[] served = Serve("a.bin", 1000);
+        _server.Faults.Set("a.bin", fault);
+        using var log = new LogCapture();
+        // The stall rule counts frame time; an error status ends its attempt however still the clock stands.
+        bool stalls = kind == "stall";
+
+        Task batch = Begin(Batch(("a.bin", 1000)));
+        FramePump.UntilOffThread(() => _gui.tishi_dialog_box!.ActiveSelf, eachFrame: () =>
+        {
+            if (stalls) _clock.Advance(1);
+        });
+
+        string url = BaseUrl + "/a.bin";
+        var failures = log.Lines.Where(l => l.Contains(" failed (attempt ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => "GET " + url + " failed (attempt " + n + " of 10): " + reason), failures);
+        Assert.Equal("SendRequest(): the batch from " + BaseUrl + " failed 10 attempts in a row; the network error question (20903) follows",
+            log.Lines[^1]);
+        _server.Faults.Clear();
+        LauncherScene.Click(_gui, "cancle");
+        Finish(batch);
+        Assert.Equal(Md5(served), Md5OnDisk("a.bin"));
+    }
+
     [Theory]
     [InlineData("../escaped.bin")]
     [InlineData("../../escaped.bin")]
@@ -361,7 +395,6 @@ public sealed class BatchDownloadTests : IAsyncLifetime
     [InlineData(-1L, 0L)]
     [InlineData(long.MaxValue, 0L)]
     [InlineData(long.MaxValue / 2 + 1, long.MaxValue / 2 + 1)] // each could be a file, together they overflow
-    [InlineData(1L << 60, 0L)] // larger than the whole filesystem the download directory is on
     public void A_size_no_file_can_have_is_refused_before_any_request(long size, long second)
     {
         Serve("ok.bin", 100);
@@ -426,18 +459,20 @@ public sealed class BatchDownloadTests : IAsyncLifetime
         Assert.Equal(served.AsSpan(0, 4000).ToArray(), File.ReadAllBytes(Store + "a.bin"));
     }
 
-    [Fact]
-    public void A_batch_that_does_not_fit_in_the_free_space_ends_with_the_room_it_needs_before_any_request()
+    [Theory]
+    [InlineData("more than is free", 500L)]
+    [InlineData("more than the whole filesystem holds", 1L << 60)]
+    public void A_batch_that_does_not_fit_in_the_free_space_ends_with_the_room_it_needs_before_any_request(string kind, long second)
     {
         byte[] served = Serve("a.bin", 1000);
         Serve("b.bin", 500);
         OnDisk("a.bin", served.AsSpan(0, 200));
         Manager._freeSpace = _ => 1000;
 
-        Task batch = Begin(Batch(("a.bin", 1000), ("b.bin", 500)));
+        Task batch = Begin(Batch(("a.bin", 1000), ("b.bin", second)));
 
         var error = Assert.IsType<OutOfSpaceException>(batch.Exception!.InnerException);
-        Assert.Equal((1300L, 1000L), (error.Needed, error.Free));
+        Assert.True((800 + second, 1000L) == (error.Needed, error.Free), kind);
         Assert.Empty(_server.Requests);
     }
 

@@ -4,8 +4,8 @@ using ContentBuilder;
 namespace Launcher.Tests.startup;
 
 /// <summary>
-/// A fresh install onto a device whose storage is a small file system of its own (1 MiB), mounted for the test:
-/// a content level of 600 KiB that cannot be downloaded, or can be downloaded but not unpacked beside itself.
+/// A fresh install onto a device whose storage is a small file system of its own, mounted for the test: a
+/// content level of 600 KiB that cannot be downloaded, or can be downloaded but not unpacked beside itself.
 /// </summary>
 public sealed class OutOfSpaceTests : IAsyncLifetime
 {
@@ -42,11 +42,12 @@ public sealed class OutOfSpaceTests : IAsyncLifetime
     private int ZipGets() => _server.Server.Requests.Count(r => r.Method == "GET" && r.PathAndQuery.EndsWith(".zip", StringComparison.Ordinal));
 
     [RootTheory]
-    [InlineData("no room to download", 700 * 1024)]
-    [InlineData("no room to unpack beside the download", 0)]
-    public void Out_of_space_is_named_to_the_player_and_in_the_log_and_nothing_is_fetched_again_for_it(string kind, int taken)
+    [InlineData("no room to download", "1m", 700 * 1024)]
+    [InlineData("no room to unpack beside the download", "1m", 0)]
+    [InlineData("a level larger than the whole device", "512k", 0)]
+    public void Out_of_space_is_named_to_the_player_and_in_the_log_and_nothing_is_fetched_again_for_it(string kind, string device, int taken)
     {
-        using (new SmallFileSystem(_device, "1m"))
+        using (new SmallFileSystem(_device, device))
         {
             // What the device's other data takes up.
             File.WriteAllBytes(Path.Combine(_device, "other"), new byte[taken]);

@@ -87,7 +87,8 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         Assert.Equal(LaunchFixture.Text(HotUpdate.ContentFailed), question);
 
         Assert.Equal(0, Zips());
-        Assert.True(f.Log.Has("refused impossible size " + size));
+        // A size that only overflows with the others is told beside the part it overflows at.
+        Assert.Contains(f.Log.Lines, l => l.Contains("refused impossible size", StringComparison.Ordinal) && l.Contains(" " + size + " ", StringComparison.Ordinal));
     }
 
     [Theory]

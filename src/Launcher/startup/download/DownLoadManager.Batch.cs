@@ -1,6 +1,8 @@
 using Launcher.Manifests;
+using Launcher.Logging;
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Threading.Tasks;
 using Launcher.Download;
@@ -56,7 +58,8 @@ public partial class DownLoadManager
 
     /// <summary>
     /// Series of attempts at one batch until one leaves every file complete; the network-error question comes
-    /// between series, whatever its answer. A network failure therefore never reaches the caller.
+    /// between series, whatever its answer. A network failure therefore never reaches the caller, so the log
+    /// is the one place that tells which part failed and why.
     /// </summary>
     private async Task Run(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
     {
@@ -65,20 +68,26 @@ public partial class DownLoadManager
         {
             for (int attempt = 0; attempt < BatchAttempts; attempt++)
             {
-                if (await Attempt(batch, url, store, progress)) return;
+                (string Parts, string Why)? failure = await Attempt(batch, url, store, progress);
+                if (failure is not var (parts, why)) return;
+                DebugHelperL.Log("GET " + parts + " failed (attempt " + (attempt + 1) + " of " + BatchAttempts + "): " + why);
             }
+            DebugHelperL.Log("SendRequest(): the batch from " + url + " failed " + BatchAttempts + " attempts in a row; the network error question ("
+                             + NetworkErrorText + ") follows");
             await Ask(_text(NetworkErrorText), NetworkErrorText);
         }
     }
 
     /// <summary>
-    /// One attempt: takes every file's length, then one pass per frame until every file is complete (true) or a
-    /// request fails or the batch stalls (false). However it ends, the files are closed and the requests released.
+    /// One attempt: takes every file's length, then one pass per frame until every file is complete (none) or a
+    /// request fails or the batch stalls: then the URLs of the parts it failed at and why. However it ends, the
+    /// files are closed and the requests released.
     /// </summary>
-    private async Task<bool> Attempt(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
+    private async Task<(string Parts, string Why)?> Attempt(StreamConfig batch, string? url, string store, Action<long, long, float> progress)
     {
         _downLoads.Clear();
-        bool error = false;
+        // Set by a request error or a stall; it ends the attempt.
+        (string Parts, string Why)? failure = null;
         float speed = 0;
         float stallTime = 0;
         long total = 0;
@@ -106,8 +115,8 @@ public partial class DownLoadManager
                 {
                     if (entry.webRequest is { Error.Length: > 0 } failed)
                     {
-                        error = true;
                         EngineLog.Info(entry.name + ":" + failed.Error + failed.Url);
+                        failure = (failed.Url, failed.Error);
                         if (failed.DownloadHandler is DownloadHandlerFileRange { OutOfSpace: true }) throw NoRoom(store);
                         break;
                     }
@@ -125,11 +134,14 @@ public partial class DownLoadManager
 
                 if (speed > 0) stallTime = 0;
                 else stallTime += EngineTime.DeltaTime;
-                if (stallTime >= _timeout) error = true;
+                if (stallTime >= _timeout && failure == null)
+                {
+                    failure = (string.Join(", ", Running(url)), "timed out: no bytes for " + _timeout.ToString(CultureInfo.InvariantCulture) + " s");
+                }
 
                 progress(sum, total, speed);
 
-                if (error || AllComplete()) return !error;
+                if (failure != null || AllComplete()) return failure;
                 await Frames.NextFrame();
             }
         }
@@ -163,7 +175,7 @@ public partial class DownLoadManager
 
     /// <summary>
     /// Readies the download folder for a batch. Names and sizes come from a downloaded manifest, so a name that
-    /// would land outside the folder, or a size that no file could have there, is refused before anything is
+    /// would land outside the folder, or a size that no file could have, is refused before anything is
     /// written or requested. The folder must be a folder of its own: a link in its place is removed, since
     /// the batch writes into it and clears it of whatever it does not list. What the batch does not list, a
     /// part of an earlier batch or a folder where a part goes, is removed, so nothing is kept for good.
@@ -181,7 +193,7 @@ public partial class DownLoadManager
             else File.Delete(folder.FullName);
         }
         Directory.CreateDirectory(folder.FullName);
-        CheckSizes(batch, store);
+        CheckSizes(batch);
 
         var listed = new HashSet<string>(StringComparer.Ordinal);
         var holders = new HashSet<string>(StringComparer.Ordinal);
@@ -244,36 +256,21 @@ public partial class DownLoadManager
     }
 
     /// <summary>
-    /// A negative size, or sizes that together exceed what a 64-bit length or the whole filesystem under the
-    /// download directory can hold, could never be met: the batch would ask for them without end.
+    /// A negative size, or sizes that together exceed what a 64-bit length can hold, could never be met: the
+    /// batch would ask for them without end. Sizes larger than the device are real content that does not fit,
+    /// which the free-space check of each attempt tells the player.
     /// </summary>
-    private static void CheckSizes(StreamConfig batch, string store)
+    private static void CheckSizes(StreamConfig batch)
     {
-        long capacity = FilesystemSize(store);
         long total = 0;
         foreach (Md5File file in batch.md5file)
         {
-            bool fits = file.size >= 0 && file.size <= long.MaxValue - total && total + file.size <= capacity;
-            if (!fits)
+            if (file.size < 0 || file.size > long.MaxValue - total)
             {
-                throw new InvalidDataException("SendRequest(): refused impossible size " + file.size + " of " + file.name +
-                    " (the filesystem of the download directory holds " + capacity + " bytes)");
+                throw new InvalidDataException("SendRequest(): refused impossible size " + file.size + " of " + file.name
+                                               + " (the parts before it add up to " + total + " bytes)");
             }
             total += file.size;
-        }
-    }
-
-    /// <summary>The size of the filesystem holding <paramref name="directory"/>; the largest length when the platform cannot tell.</summary>
-    private static long FilesystemSize(string directory)
-    {
-        try
-        {
-            long size = new DriveInfo(Path.GetFullPath(directory)).TotalSize;
-            return size > 0 ? size : long.MaxValue;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return long.MaxValue;
         }
     }
 
@@ -328,6 +325,15 @@ public partial class DownLoadManager
     {
         var handler = (DownloadHandlerFileRange)entry.webRequest!.DownloadHandler!;
         handler.LengthChanged = length => entry.length = length;
+    }
+
+    /// <summary>The URLs of the parts whose requests hold a slot, those a stall is waiting on.</summary>
+    private IEnumerable<string> Running(string? url)
+    {
+        foreach (DownLoadInfo entry in _downLoads)
+        {
+            if (entry.webRequest != null && entry.length < entry.size) yield return url + "/" + entry.name;
+        }
     }
 
     private bool AllComplete()
