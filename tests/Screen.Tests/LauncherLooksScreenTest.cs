@@ -14,7 +14,8 @@ public sealed class LauncherLooksScreenTest : IDisposable
 
     private static bool Red(Engine.Color c) => c is { R: > 0.6f, G: < 0.3f, B: < 0.3f };
 
-    private ScreenshotImage Shoot(string name, int width, int height, int frames) => After(_dir, name, width, height, frames);
+    private ScreenshotImage Shoot(string name, int width, int height, int frames, Action? perFrame = null) =>
+        After(_dir, name, width, height, frames, perFrame);
 
     /// <summary>A root that answers text lookups from the packaged tables, as the launcher scene's "main" does.</summary>
     private static void TextRoot()
@@ -85,6 +86,27 @@ public sealed class LauncherLooksScreenTest : IDisposable
         int around = Count(shot, bx - 60, by - 50, bx + 50, by + 50, Gold);
         Assert.True(inside > 60, "check mark pixels in the box: " + inside);
         Assert.Equal(inside, around);
+    }
+
+    [ScreenFact]
+    public void A_quick_click_on_the_middle_of_the_resolution_box_opens_its_list()
+    {
+        ScreenContent.StartEngine(_dir, "Drop-down click screen test");
+        TextRoot();
+        new SceneObject("GUI").AddComponent<UIEventDispatcher>();
+        SceneObject panel = SceneObject.Instantiate(PackagedResources.LoadTemplate("templates/fbl_gui")!, SceneObject.Find("GUI"));
+        SceneObject list = panel.FindChild("fenbianlv/accoutn_list")!;
+        var frame = 0;
+
+        // Press and release reach the window together, between two frames, away from the arrow at the box's end.
+        Shoot("resolution-list", 1136, 640, 40, () =>
+        {
+            if (++frame == 5) XDoTool.Click(panel.FindChild("fenbianlv/box")!);
+        });
+
+        Assert.True(list.ActiveInHierarchy, "the resolution list stayed shut");
+        Assert.Equal(180f, panel.FindChild("fenbianlv/fbl_arrow")!.LocalEuler.Z);
+        Assert.Contains(list.FindChild("grid")!.Children, r => r.ActiveSelf);
     }
 
     [ScreenFact]

@@ -12,7 +12,7 @@ namespace Screen.Tests;
 /// </summary>
 internal static class XDoTool
 {
-    /// <summary>Moves the pointer over the centre of <paramref name="button"/>'s collider.</summary>
+    /// <summary>Moves the pointer over the centre of <paramref name="button"/>'s collider, or of its widget when it has none.</summary>
     public static void MoveTo(SceneObject button) => Run("mousemove", "--window", "%1", Pixel(button));
 
     /// <summary>Moves over <paramref name="button"/> and clicks: press and release at once.</summary>
@@ -23,7 +23,7 @@ internal static class XDoTool
 
     private static string[] Pixel(SceneObject button)
     {
-        Rect r = button.GetComponent<BoxCollider>()!.WorldRect;
+        Rect r = button.GetComponent<BoxCollider>()?.WorldRect ?? button.GetComponent<Widget>()!.WorldRect;
         Vector2 ui = r.Center;
         // UI space has its origin at the screen centre and y up; the window's pixels start top-left.
         Vector2 px = new(ui.X + UIScreen.Size.X / 2, UIScreen.Size.Y / 2 - ui.Y);

@@ -39,6 +39,7 @@ public class fbl_gui : Component, IStoredDisplayChoice
     private static readonly Resolution SecondChoice = new(1600, 900, 0);
     private static readonly string[] QualityTextIds = ["21638", "21639", "21640", "11656"];
     private static readonly Vector3 Open = new(0f, 0f, 180f);
+    private static readonly string[] Arrows = ["fbl_arrow", "hz_arrow", "xsq_arrow"];
 
     protected override void OnStart() => init();
 
@@ -69,6 +70,9 @@ public class fbl_gui : Component, IStoredDisplayChoice
     /// <summary>The panel's click handler, told apart by the clicked object's name.</summary>
     public void click(SceneObject obj)
     {
+        // The whole box of a drop-down opens and closes its list, as its arrow does.
+        if (obj.Name == "box" && obj.Parent is { } group && Arrows.Select(a => group.FindChild(a)).FirstOrDefault(a => a != null) is { } arrow)
+            obj = arrow;
         string name = obj.Name;
         if (name == "fbl_arrow") Arrow(obj, fenbianlvList);
         else if (name == "hz_arrow") Arrow(obj, open => huazhi!.FindChild("accoutn_list")!.SetActive(open));
