@@ -67,13 +67,19 @@ public sealed class LauncherLooksScreenTest : IDisposable
             Assert.True(Count(shot, x - 8, y - 8, x + 8, y + 8, c => c is { R: > 0.9f, G: > 0.85f }) > 10, "sparkle at x " + x);
     }
 
+    /// <summary>The display settings panel alone, taking the pointer's clicks, in the middle of the window.</summary>
+    private SceneObject SettingsPanel(string productName)
+    {
+        ScreenContent.StartEngine(_dir, productName);
+        TextRoot();
+        new SceneObject("GUI").AddComponent<UIEventDispatcher>();
+        return SceneObject.Instantiate(PackagedResources.LoadTemplate("templates/fbl_gui")!, SceneObject.Find("GUI"));
+    }
+
     [ScreenFact]
     public void The_windowed_check_mark_stays_inside_its_box()
     {
-        ScreenContent.StartEngine(_dir, "Check mark screen test");
-        TextRoot();
-        new SceneObject("GUI").AddComponent<UIEventDispatcher>();
-        SceneObject panel = SceneObject.Instantiate(PackagedResources.LoadTemplate("templates/fbl_gui")!, SceneObject.Find("GUI"));
+        SceneObject panel = SettingsPanel("Check mark screen test");
 
         ScreenshotImage shot = Shoot("check-mark", 1136, 640, 4);
 
@@ -91,10 +97,7 @@ public sealed class LauncherLooksScreenTest : IDisposable
     [ScreenFact]
     public void A_quick_click_on_the_middle_of_the_resolution_box_opens_its_list()
     {
-        ScreenContent.StartEngine(_dir, "Drop-down click screen test");
-        TextRoot();
-        new SceneObject("GUI").AddComponent<UIEventDispatcher>();
-        SceneObject panel = SceneObject.Instantiate(PackagedResources.LoadTemplate("templates/fbl_gui")!, SceneObject.Find("GUI"));
+        SceneObject panel = SettingsPanel("Drop-down click screen test");
         SceneObject list = panel.FindChild("fenbianlv/accoutn_list")!;
         var frame = 0;
 
