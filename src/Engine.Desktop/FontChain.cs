@@ -12,6 +12,8 @@ public static unsafe class FontChain
     /// <summary>Glyph images packed into the atlas are rendered at this size; labels scale from it.</summary>
     public const int BaseSize = 32;
 
+    private const int NoBreakSpace = 0xA0;
+
     /// <param name="files">TTF contents in fallback order.</param>
     /// <param name="codepoints">Every codepoint that the texts use.</param>
     /// <param name="missing">Codepoints no file of the chain could draw.</param>
@@ -28,11 +30,17 @@ public static unsafe class FontChain
             fixed (int* cps = ask)
                 glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, ask.Length, FontType.Default);
             if (glyphs == null) continue;
+            var spaceAdvance = 0;
+            for (var i = 0; i < ask.Length; i++)
+                if (glyphs[i].Value == ' ') spaceAdvance = glyphs[i].AdvanceX;
             for (var i = 0; i < ask.Length; i++)
             {
                 var g = glyphs[i];
                 var drawable = g.Image.Data != null && g.Image.Width > 0 && g.Image.Height > 0;
-                if (drawable || (g.Value == ' ' && g.AdvanceX > 0))
+                // The window library measures only the plain space among the glyphs without a picture; the
+                // no-break space that holds a number to its unit is as wide.
+                if (g.Value == NoBreakSpace && !drawable && g.AdvanceX == 0) g.AdvanceX = spaceAdvance;
+                if (drawable || (g.Value is ' ' or NoBreakSpace && g.AdvanceX > 0))
                 {
                     kept.Add(g);
                     wanted.Remove(g.Value);

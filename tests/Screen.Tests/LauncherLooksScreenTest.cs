@@ -113,6 +113,32 @@ public sealed class LauncherLooksScreenTest : IDisposable
     }
 
     [ScreenFact]
+    public void The_out_of_space_question_draws_the_space_that_holds_each_number_to_its_unit()
+    {
+        ScreenContent.StartEngine(_dir, "No-break space screen test");
+        var log = new List<string>();
+        Engine.LogMessageHandler keep = (m, _, _) => { lock (log) log.Add(m); };
+        EngineLog.MessageReceivedThreaded += keep;
+        try
+        {
+            TextRoot();
+            var label = new SceneObject("question").AddComponent<UILabel>();
+            (label.width, label.height, label.fontSize) = (600, 200, 22);
+            label.Text = GameManagerL.Text(HotUpdate.OutOfSpaceText).Replace("{0}", "15", StringComparison.Ordinal).Replace("{1}", "3", StringComparison.Ordinal);
+
+            ScreenshotImage shot = Shoot("no-break-space", 800, 600, 4);
+
+            Assert.Contains('\u00a0', label.Text);
+            Assert.True(Count(shot, 100, 200, 700, 400, c => c is { R: > 0.8f, G: > 0.8f, B: > 0.8f }) > 200, "question text pixels");
+            lock (log) Assert.DoesNotContain(log, m => m.Contains("no glyph", StringComparison.Ordinal));
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= keep;
+        }
+    }
+
+    [ScreenFact]
     public void In_simplified_Chinese_each_document_shows_whole_in_its_view()
     {
         ScreenContent.StartEngine(_dir, "Agreement documents screen test");
