@@ -10,6 +10,10 @@ public class DocumentPages : Component
 {
     public user_agreement? prompt;
 
+    // The page count of the document last shown, so the text is not split again at every frame.
+    private TextAsset? _counted;
+    private int _pages;
+
     protected override void OnFrame()
     {
         UILabel label = GetComponent<UILabel>()!;
@@ -17,12 +21,17 @@ public class DocumentPages : Component
         if (label.Text != count) label.Text = count;
     }
 
-    private static string Count(user_agreement p)
+    private string Count(user_agreement p)
     {
         if (!p.isen) return "";
         TextAsset? document = p.user_agreement_num != 0 ? p.mUserPrivacyTxt_en : p.mUserAgreementTxt_en;
-        if (document == null || !document.Text.Contains(user_agreement.PageBreak, StringComparison.Ordinal)) return "";
-        int pages = document.Text.Split(user_agreement.PageBreak).Length;
-        return (p.user_page_num + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
+        if (document == null) return "";
+        if (document != _counted)
+        {
+            _counted = document;
+            _pages = document.Text.Split(user_agreement.PageBreak).Length;
+        }
+        if (_pages < 2) return "";
+        return (p.user_page_num + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pages.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -124,7 +124,7 @@ public class fbl_gui : Component, IStoredDisplayChoice
         ApplyToScreen(new Choice(m_qp, m_hz, m_width, m_height, m_xsq), info);
         Preferences.SetString(SettingKey,
             Number(m_qp) + "_" + Number(m_hz) + "_" + SizeText(m_width, m_height) + "_" + Number(m_xsq));
-        PlayerAnswers.Keep(nameof(Apply));
+        Util.SavePreferences(nameof(Apply));
         GameManagerL._instance!.checkVersion();
         Owner.SetActive(false);
     }

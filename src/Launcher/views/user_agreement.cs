@@ -58,7 +58,7 @@ public class user_agreement : Component
                 break;
             case "agree":
                 Preferences.SetInt(AgreedKey, 1);
-                PlayerAnswers.Keep(nameof(click));
+                Util.SavePreferences(nameof(click));
                 Owner.SetActive(false);
                 GameManagerL._instance!.checkVersion();
                 break;

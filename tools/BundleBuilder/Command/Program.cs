@@ -9,7 +9,7 @@ const string Usage = "usage: bundle-builder LAYOUT.json OUTPUT_DIR\n" +
 try
 {
     IReadOnlyList<string> written;
-    string? output = null;
+    string output;
     if (args.Length is 3 or 5 && args[0] == "content")
     {
         ContentDefinition def = ContentDefinition.Load(Path.Combine(args[1], "content.json"));
@@ -50,7 +50,7 @@ try
     }
     // Only files whose bytes changed are written, so the list says what a rebuild changed.
     foreach (string path in written) Console.WriteLine(path);
-    if (written.Count == 0 && output != null) Console.WriteLine($"nothing changed in {output}");
+    if (written.Count == 0) Console.WriteLine($"nothing changed in {output}");
     return 0;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or FormatException

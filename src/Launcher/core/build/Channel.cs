@@ -1,5 +1,3 @@
-using Launcher.Build;
-
 /// <summary>The distribution channels; the value selects the row of the channel table.</summary>
 public enum Channel
 {

@@ -1,5 +1,3 @@
-using Launcher.Config;
-
 /// <summary>This installation's channel parameters, made anew by every read of "serverlist.xml".</summary>
 public class channel
 {

@@ -1,5 +1,3 @@
-using Launcher.Config;
-
 /// <summary>The UI languages; the value is the column of the text tables, so none is 0.</summary>
 public enum e_language
 {

@@ -1,5 +1,3 @@
-using Launcher.Config;
-
 /// <summary>One game server of "serverlist.xml".</summary>
 public class server_list
 {

@@ -1,5 +1,4 @@
 using Engine;
-using Launcher.Logging;
 
 /// <summary>Base of scene components of which the one live instance is found by type.</summary>
 public abstract class MonoSingletonManager<T> : Component where T : Component

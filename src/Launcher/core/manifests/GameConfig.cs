@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Launcher.Manifests;
 
 /// <summary>A version manifest: "version.json" of the data directory and of each content level, and the numbered patch manifests.</summary>
 [System.Serializable]

@@ -1,5 +1,3 @@
-using Launcher.Manifests;
-
 /// <summary>One file entry of a manifest or of a download batch.</summary>
 [System.Serializable]
 public class Md5File

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using Launcher.Manifests;
 
 /// <summary>A download batch of archive parts, and the form of a level's "zipfile.json".</summary>
 [System.Serializable]

@@ -6,6 +6,7 @@ using System.Globalization;
 using System.IO;
 using System.Threading.Tasks;
 using Launcher.Download;
+using Launcher.Files;
 using Engine;
 using Engine.Net;
 
@@ -189,8 +190,7 @@ public partial class DownLoadManager
             EngineLog.Warning("SendRequest(): the download folder " + folder.FullName + " is a link to " + folder.LinkTarget
                               + "; it is made a folder of its own");
             // Only the link goes, whatever it leads to, if anything.
-            if (Directory.Exists(folder.FullName)) Directory.Delete(folder.FullName);
-            else File.Delete(folder.FullName);
+            RemoveEntry(folder.FullName);
         }
         Directory.CreateDirectory(folder.FullName);
         CheckSizes(batch);
@@ -209,11 +209,17 @@ public partial class DownLoadManager
         {
             bool isFolder = entry is DirectoryInfo && entry.LinkTarget == null;
             if (isFolder ? holders.Contains(entry.Name) : listed.Contains(entry.Name)) continue;
-            if (isFolder) ((DirectoryInfo)entry).Delete(recursive: true);
-            else entry.Delete();
+            RemoveEntry(entry.FullName);
             removed++;
         }
         if (removed > 0) EngineLog.Info("SendRequest(): removed " + removed + " entries the batch does not list from " + folder.FullName);
+    }
+
+    /// <summary>Removes an entry of the download folder, a link as a link; what cannot go is logged and fails the part that needs its place.</summary>
+    private static void RemoveEntry(string path)
+    {
+        WipeResult wipe = Wipe.Remove(path);
+        if (!wipe.Complete) EngineLog.Warning("SendRequest(): " + wipe.Summary);
     }
 
     /// <summary>

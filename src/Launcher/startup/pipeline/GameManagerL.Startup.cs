@@ -57,7 +57,7 @@ public partial class GameManagerL
             catch (Exception e)
             {
                 DebugHelperL.LogError("Init(): " + e);
-                if (!await HotUpdate.AskTryAgainOrQuit(HotUpdate.StartFailed, () => Text(HotUpdate.StartFailed), "Init()", HotUpdate.StartFailed)) return;
+                if (!await HotUpdate.AskTryAgainOrQuit(HotUpdate.StartFailed, HotUpdate.StartFailed, "Init()")) return;
             }
         }
     }

@@ -25,7 +25,7 @@ public partial class HotUpdate
         if (crashed.Length != 0)
         {
             Preferences.DeleteKey(ModuleLoadingKey);
-            SaveMarks(nameof(CheckInstalledContent));
+            Util.SavePreferences(nameof(CheckInstalledContent));
         }
         // Content of another big version is deleted whole anyway; giving it up instead would skip that deletion.
         if (local.bigVersion == 0 || local.bigVersion != tempGameConfig!.bigVersion) return;
@@ -66,7 +66,7 @@ public partial class HotUpdate
     {
         if (!GameData.Instance.IsBundle() || localGameConfig is not { bigVersion: not 0 } local) return;
         Preferences.SetString(ModuleLoadingKey, InstalledVersion(local));
-        SaveMarks(nameof(NoteModuleLoading));
+        Util.SavePreferences(nameof(NoteModuleLoading));
     }
 
     /// <summary>The run came back from the module step, whatever its outcome.</summary>
@@ -74,22 +74,6 @@ public partial class HotUpdate
     {
         if (!Preferences.HasKey(ModuleLoadingKey)) return;
         Preferences.DeleteKey(ModuleLoadingKey);
-        SaveMarks(nameof(ForgetModuleLoading));
-    }
-
-    /// <summary>
-    /// Writes the run's marks in the preferences. A save folder that cannot be written (a full disk, a read-only
-    /// folder) is no fault of the content: the run goes on without the marks on disk, and the save at exit tries again.
-    /// </summary>
-    private static void SaveMarks(string caller)
-    {
-        try
-        {
-            Preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugHelperL.Log(caller + "(): the preferences cannot be written now: " + e.Message);
-        }
+        Util.SavePreferences(nameof(ForgetModuleLoading));
     }
 }

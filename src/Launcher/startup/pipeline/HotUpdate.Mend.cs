@@ -68,6 +68,6 @@ public partial class HotUpdate
     {
         if (!Preferences.HasKey(GivenUpKey)) return;
         Preferences.DeleteKey(GivenUpKey);
-        SaveMarks(nameof(ForgetGivenUpContent));
+        Util.SavePreferences(nameof(ForgetGivenUpContent));
     }
 }

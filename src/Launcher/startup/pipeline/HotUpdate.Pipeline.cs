@@ -150,22 +150,23 @@ public partial class HotUpdate
             OutOfSpaceException => OutOfSpaceText,
             _ => step,
         };
-        return await AskTryAgainOrQuit(step, () => error switch
+        return await AskTryAgainOrQuit(step, textId, "CheckVersion()", () => error switch
         {
             DataDirectoryException d => string.Format(CultureInfo.CurrentCulture, GameManagerL.Text(textId), d.DataPath, d.Reason),
             OutOfSpaceException space => OutOfSpaceMessage(space),
             _ => GameManagerL.Text(textId),
-        }, "CheckVersion()", textId);
+        });
     }
 
     /// <summary>
-    /// The question that ends a failed run, or a failed start: the text of <paramref name="message"/> with "try
-    /// again" and "quit". True when the player wants to try again; quitting ends the client. <paramref name="step"/>
-    /// is what <see cref="RunFailed"/> is told; <paramref name="textId"/> the message's text id, where its
-    /// worded text does not tell it.
+    /// The question that ends a failed run, or a failed start: the text of <paramref name="textId"/>, or the one
+    /// <paramref name="message"/> words from it, with "try again" and "quit". True when the player wants to try
+    /// again; quitting ends the client. <paramref name="step"/> is what <see cref="RunFailed"/> is told. The text
+    /// is looked up inside the guard, since a start may fail before the text tables are there.
     /// </summary>
-    internal static async Task<bool> AskTryAgainOrQuit(string step, Func<string> message, string caller, string? textId = null)
+    internal static async Task<bool> AskTryAgainOrQuit(string step, string textId, string caller, Func<string>? message = null)
     {
+        message ??= () => GameManagerL.Text(textId);
         RunFailed?.Invoke(step);
         bool again;
         try
