@@ -1,4 +1,3 @@
-
 namespace Engine.Net.Tests;
 
 /// <summary>Pieces reach their handlers while the frame loop waits for the next frame, not only inside frames.</summary>

@@ -101,8 +101,9 @@ public sealed class LauncherLooksScreenTest : IDisposable
         SceneObject list = panel.FindChild("fenbianlv/accoutn_list")!;
         var frame = 0;
 
-        // Press and release reach the window together, between two frames, away from the arrow at the box's end.
-        Shoot("resolution-list", 1136, 640, 40, () =>
+        // Press and release reach the window together, between two frames, away from the arrow at the box's end;
+        // they come from the X server, so the frames go on until the list opens or the frame budget ends.
+        Until(_dir, "resolution-list", 1136, 640, () => frame > 5 && list.ActiveInHierarchy, () =>
         {
             if (++frame == 5) XDoTool.Click(panel.FindChild("fenbianlv/box")!);
         });

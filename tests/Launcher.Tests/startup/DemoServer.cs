@@ -64,6 +64,9 @@ public sealed class DemoServer : IAsyncDisposable
         ContentTreeWriter.Build(def, content ?? Root, Tree);
     }
 
+    /// <summary>How many answered requests asked for an archive part or a patch archive.</summary>
+    public int Zips() => Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
+
     /// <summary>How many answered requests asked for a path ending with <paramref name="file"/>.</summary>
     public int Count(string file) =>
         Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith("/" + file, StringComparison.Ordinal));

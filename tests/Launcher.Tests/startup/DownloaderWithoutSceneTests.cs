@@ -1,7 +1,6 @@
 using Launcher.Download;
 using Launcher.Dialog;
 using Launcher.Config;
-using System.Diagnostics;
 using ContentServing;
 using Engine;
 using LauncherTestSupport;

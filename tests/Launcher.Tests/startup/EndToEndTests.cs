@@ -19,8 +19,6 @@ public sealed class EndToEndTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
-
     [Fact]
     public void A_fresh_install_reaches_the_game_scene_and_a_second_start_downloads_nothing()
     {
@@ -35,15 +33,15 @@ public sealed class EndToEndTests : IAsyncLifetime
             Assert.Equal("sys", LoadDll.sys!.Name);
             Assert.Equal(3, first.Log.Lines.Count(l => l.StartsWith("load metadata:", StringComparison.Ordinal)));
             Assert.True(first.Hot.IsDownload);
-            Assert.True(Zips() >= 4);
+            Assert.True(_server.Zips() >= 4);
             first.Stop();
         }
 
-        int before = Zips();
+        int before = _server.Zips();
         using var second = new LaunchFixture(_server.BaseUrl, root: device);
         second.RunToGame();
 
-        Assert.Equal(before, Zips());
+        Assert.Equal(before, _server.Zips());
         Assert.False(second.Hot.IsDownload);
         Assert.Equal(3, second.Log.Lines.Count(l => l.StartsWith("load metadata:", StringComparison.Ordinal)));
         Assert.True(second.Log.Has("load gamecode success"));

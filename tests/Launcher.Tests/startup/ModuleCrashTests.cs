@@ -20,15 +20,13 @@ public sealed class ModuleCrashTests : IAsyncLifetime
         Directory.Delete(_device, recursive: true);
     }
 
-    private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
-
     /// <summary>One start to its end: its exit code, its output lines and the archives it asked for.</summary>
     private (int Exit, IReadOnlyList<string> Lines, int Zips) Start()
     {
-        int before = Zips();
+        int before = _server.Zips();
         using var child = new LaunchChildProcess(_device, _server.BaseUrl, LaunchFixture.ChannelPath);
         int exit = child.WaitForExit();
-        return (exit, child.Lines, Zips() - before);
+        return (exit, child.Lines, _server.Zips() - before);
     }
 
     [Theory]

@@ -16,8 +16,6 @@ public sealed class NotAConfigurationTests : IAsyncLifetime
 
     private string ServerList => Path.Combine(_server.Tree, "serverlist.xml");
 
-    private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
-
     /// <summary>Every installed file with its digest: everything in the data directory but the logs.</summary>
     internal static List<(string, string)> InstalledFiles(string dataDir) =>
         Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories)
@@ -58,12 +56,12 @@ public sealed class NotAConfigurationTests : IAsyncLifetime
         // The process ends at the question; the next start finds the real file again.
         second.Stop();
         File.WriteAllText(ServerList, real);
-        int zips = Zips();
+        int zips = _server.Zips();
 
         using var third = new LaunchFixture(_server.BaseUrl, root: device);
         third.RunToGame();
 
-        Assert.Equal(zips, Zips());
+        Assert.Equal(zips, _server.Zips());
         Assert.False(third.Hot.IsDownload);
     }
 
@@ -76,12 +74,12 @@ public sealed class NotAConfigurationTests : IAsyncLifetime
         List<(string, string)> installed = InstalledFiles(f.DataDir);
         File.WriteAllText(ServerList, "<root><channellist><channel channelid=\"7\" name=\"demo\"/></channellist>" +
                                       "<versionlist><version ver=\"89\" asset_high_ver=\"0\"/></versionlist></root>");
-        int zips = Zips();
+        int zips = _server.Zips();
 
         using var second = new LaunchFixture(_server.BaseUrl, root: f.Root);
         second.RunToGame();
 
         Assert.Equal(installed, InstalledFiles(second.DataDir));
-        Assert.Equal(zips, Zips());
+        Assert.Equal(zips, _server.Zips());
     }
 }

@@ -23,8 +23,6 @@ public sealed class RecoveryRunTests : IAsyncLifetime
 
     private int Gets(string path) => _server.Server.Requests.Count(r => r.Method == "GET" && r.PathAndQuery.Split('?')[0] == path);
 
-    private int Zips() => _server.Server.Requests.Count(r => r.PathAndQuery.Split('?')[0].EndsWith(".zip", StringComparison.Ordinal));
-
     /// <summary>
     /// Every file the installed manifest lists has the digest it lists, where the bundle manager looks first,
     /// and no download is left behind: the state of an install that nothing disturbed.
@@ -86,7 +84,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
 
         Assert.Equal(LaunchFixture.Text(HotUpdate.ContentFailed), question);
 
-        Assert.Equal(0, Zips());
+        Assert.Equal(0, _server.Zips());
         // A size that only overflows with the others is told beside the part it overflows at.
         Assert.Contains(f.Log.Lines, l => l.Contains("refused impossible size", StringComparison.Ordinal) && l.Contains(" " + size + " ", StringComparison.Ordinal));
     }
@@ -117,12 +115,12 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         string preferences = Path.Combine(first.Root, "persistent", Engine.Preferences.FileName);
         File.Delete(preferences);
         Directory.CreateDirectory(preferences);
-        int zips = Zips();
+        int zips = _server.Zips();
         using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
 
         f.RunToGame();
 
-        Assert.Equal(zips, Zips());
+        Assert.Equal(zips, _server.Zips());
         AssertInstalledAsServed(f);
     }
 
@@ -133,7 +131,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         first.RunToGame();
         first.Stop();
         Garble(first.DataDir + "Local/scene/game_main");
-        int zips = Zips();
+        int zips = _server.Zips();
         using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
 
         string question = f.StartUntilAsked();
@@ -144,7 +142,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         // The game module stays loaded for the process, so content installed now needs a restart to reach the game.
         FramePump.UntilOffThread(() => f.Question != null, seconds: 60);
         Assert.Equal(LaunchFixture.Text("21630"), f.Question);
-        Assert.True(Zips() > zips);
+        Assert.True(_server.Zips() > zips);
         AssertInstalledAsServed(f);
     }
 
@@ -160,14 +158,14 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         string path = File.Exists(first.DataDir + file) ? first.DataDir + file : first.DataDir + "Local/" + file;
         byte[] bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(path, change < 0 ? bytes[..^(-change)] : [.. bytes, .. new byte[change]]);
-        int zips = Zips();
+        int zips = _server.Zips();
 
         using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
         f.RunToGame();
 
         Assert.Single(f.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal) && l.Contains(file, StringComparison.Ordinal));
         Assert.True(f.Hot.IsDownload);
-        Assert.True(Zips() > zips);
+        Assert.True(_server.Zips() > zips);
         AssertInstalledAsServed(f);
     }
 
@@ -190,7 +188,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         Md5File entry = installed.md5file.Single(e => e.name == "bundlemanifest");
         (entry.size, entry.md5) = (new FileInfo(file).Length, Util.md5file(file));
         File.WriteAllText(first.DataDir + "version.json", ManifestJson.Write(installed));
-        int zips = Zips();
+        int zips = _server.Zips();
 
         using var f = new LaunchFixture(_server.BaseUrl, root: first.Root);
         string question = f.StartUntilAsked();
@@ -199,7 +197,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         Assert.Single(f.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal) && l.Contains("deeper than", StringComparison.Ordinal));
         f.Click("queding");
         f.PumpToGame();
-        Assert.True(Zips() > zips);
+        Assert.True(_server.Zips() > zips);
         AssertInstalledAsServed(f);
     }
 
@@ -242,7 +240,7 @@ public sealed class RecoveryRunTests : IAsyncLifetime
         string question = f.StartUntilAsked();
 
         Assert.Equal(LaunchFixture.Text(damage == "garbage" ? HotUpdate.ModuleFailed : HotUpdate.ModuleRejectedTextId), question);
-        Assert.Equal(zips, Zips());
+        Assert.Equal(zips, _server.Zips());
         GameConfig marked = f.Installed();
         Assert.Equal((0, 0, 1), (marked.bigVersion, marked.middleVersion, marked.lowVersion));
         Assert.Single(f.Log.Lines, l => l.Contains("is installed afresh", StringComparison.Ordinal));
@@ -255,14 +253,14 @@ public sealed class RecoveryRunTests : IAsyncLifetime
     public void A_damaged_installed_module_bundle_is_installed_afresh_by_the_run_after_the_players_answer(string damage)
     {
         LaunchFixture installed = InstallAndDamage(damage);
-        int zips = Zips();
+        int zips = _server.Zips();
         using LaunchFixture f = StartOnDamaged(installed, damage, zips);
 
         f.Click("queding");
         f.PumpToGame();
 
         Assert.True(f.Hot.IsDownload);
-        Assert.True(Zips() > zips);
+        Assert.True(_server.Zips() > zips);
         AssertInstalledAsServed(f);
     }
 
@@ -272,14 +270,14 @@ public sealed class RecoveryRunTests : IAsyncLifetime
     public void A_damaged_installed_module_bundle_is_installed_afresh_by_a_start_after_the_process_ended_at_the_question(string damage)
     {
         LaunchFixture installed = InstallAndDamage(damage);
-        int zips = Zips();
+        int zips = _server.Zips();
         StartOnDamaged(installed, damage, zips).Stop();
 
         using var f = new LaunchFixture(_server.BaseUrl, root: installed.Root);
         f.RunToGame();
 
         Assert.True(f.Hot.IsDownload);
-        Assert.True(Zips() > zips);
+        Assert.True(_server.Zips() > zips);
         AssertInstalledAsServed(f);
     }
 }
